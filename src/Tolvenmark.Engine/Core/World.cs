@@ -1,0 +1,229 @@
+namespace Tolvenmark.Engine;
+
+/// <summary>
+/// A system that runs at fixed points of the frame: before behaviours (input, network receive),
+/// at each fixed step after FixedUpdate (physics), and after LateUpdate (network send).
+/// </summary>
+public interface IWorldSystem
+{
+    void EarlyUpdate(World world) { }
+    void FixedStep(World world) { }
+    void PostLateUpdate(World world) { }
+}
+
+/// <summary>
+/// One world of objects, ticked frame by frame: systems' early update, fixed steps of 0.02 s
+/// (as many as the elapsed time needs), pending Starts, Update, timers and routines, LateUpdate,
+/// systems' post-late update, then the destroys of this frame.
+/// </summary>
+public sealed class World
+{
+    readonly List<GameObject> objects = new();
+    readonly List<Component> components = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<IWorldSystem> systems = new();
+    readonly Dictionary<Type, object> services = new();
+    Component[] snapshot = [];
+    double fixedAccumulator;
+
+    public World(GameRandom? random = null)
+    {
+        Random = random ?? new GameRandom();
+        Scheduler = new Scheduler(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public Scheduler Scheduler { get; }
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Most fixed steps run in one frame, so a stall does not spiral.</summary>
+    public int maxFixedStepsPerFrame { get; set; } = 10;
+
+    public void AddSystem(IWorldSystem system) => systems.Add(system);
+    public void RemoveSystem(IWorldSystem system) => systems.Remove(system);
+
+    /// <summary>Per-world singletons of the layers (physics, navigation, network, input...).</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var go = new GameObject(this, name);
+        if (!active) go.SetActiveSilently(false);
+        objects.Add(go);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in objects) if (!o.isDestroyed && o.activeInHierarchy && o.name == name) return o;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled)) list.Add(t);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled)) return t;
+        return null;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame (or after delay seconds).</summary>
+    public void Destroy(GameObject go, double delay = 0)
+    {
+        if (delay > 0) { Scheduler.Invoke(() => Destroy(go), delay); return; }
+        if (go.isDestroyed) return;
+        go.isDestroyed = true;
+        destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.destroyed || componentDestroyQueue.Contains(component)) return;
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Runs one frame of deltaTime seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        if (deltaTime < 0 || float.IsNaN(deltaTime)) deltaTime = 0;
+        Time.unscaledDeltaTime = deltaTime;
+        Time.unscaledTime += deltaTime;
+        Time.deltaTime = deltaTime * Time.timeScale;
+        Time.time += Time.deltaTime;
+
+        foreach (var s in systems.ToArray()) Guard(() => s.EarlyUpdate(this));
+
+        fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < maxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= GameTime.FixedDeltaTime;
+            Time.fixedTime += GameTime.FixedDeltaTime;
+            steps++;
+            RunStarts();
+            foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Guard(c.FixedUpdate);
+            foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(this));
+        }
+        if (steps == maxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        RunStarts();
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started) Guard(c.Update);
+        Scheduler.Run();
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started) Guard(c.LateUpdate);
+        foreach (var s in systems.ToArray()) Guard(() => s.PostLateUpdate(this));
+
+        ProcessDestroys();
+        Time.frameCount++;
+    }
+
+    Component[] Snapshot()
+    {
+        if (snapshot.Length != components.Count) snapshot = new Component[components.Count];
+        components.CopyTo(snapshot);
+        return snapshot;
+    }
+
+    void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.started || c.destroyed) continue;
+                if (!c.isActiveAndEnabled) continue; // started when it becomes active
+                c.started = true;
+                Guard(c.Start);
+            }
+        }
+    }
+
+    static void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy || c.destroyed) return;
+        if (c.enabled) Activate(c);
+        else if (c.enabledCalled) { c.enabledCalled = false; Guard(c.OnDisable); }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.destroyed) continue;
+            if (active) Activate(c);
+            else if (c.enabledCalled) { c.enabledCalled = false; Guard(c.OnDisable); }
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            if (child.gameObject.activeSelf) OnHierarchyActiveChanged(child.gameObject, active);
+    }
+
+    void Activate(Component c)
+    {
+        if (!c.awoken) { c.awoken = true; Guard(c.Awake); }
+        if (c.destroyed || !c.isActiveAndEnabled) return;
+        if (!c.enabledCalled) { c.enabledCalled = true; Guard(c.OnEnable); }
+        if (!c.started) pendingStart.Add(c);
+    }
+
+    void ProcessDestroys()
+    {
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue.ToArray())
+            {
+                componentDestroyQueue.Remove(c);
+                DestroyComponentNow(c);
+            }
+            foreach (var go in destroyQueue.ToArray())
+            {
+                destroyQueue.Remove(go);
+                DestroyObjectNow(go);
+            }
+        }
+    }
+
+    void DestroyObjectNow(GameObject go)
+    {
+        go.isDestroyed = true;
+        foreach (var child in go.transform.Children.ToArray()) DestroyObjectNow(child.gameObject);
+        foreach (var c in go.Components.ToArray()) DestroyComponentNow(c);
+        go.transform.SetParent(null, true);
+        objects.Remove(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) { c.enabledCalled = false; Guard(c.OnDisable); }
+        if (c.awoken) Guard(c.OnDestroy);
+        c.destroyed = true;
+        components.Remove(c);
+        pendingStart.Remove(c);
+        c.gameObject.RemoveComponent(c);
+    }
+}
