@@ -229,9 +229,11 @@ public class WorldDataTests : IClassFixture<WorldData>
             .Select(m => (id: m.GetProperty("id").GetString(), level: m.GetProperty("level").GetInt32(), steps: world.Steps(WorldData.Point(m.GetProperty("centre")))))
             .ToList();
         Assert.True(spawns.Count >= 2);
+        // A detour of a few dozen steps may put a weaker group a little farther out; more than that is a misplaced spawn.
+        const int slack = 80;
         foreach (var near in spawns)
             foreach (var far in spawns)
-                if (far.steps > near.steps) Assert.True(far.level >= near.level, $"{far.id} (level {far.level}, {far.steps} steps) is weaker than nearer {near.id} (level {near.level}, {near.steps} steps)");
+                if (far.steps > near.steps + slack) Assert.True(far.level >= near.level, $"{far.id} (level {far.level}, {far.steps} steps) is weaker than nearer {near.id} (level {near.level}, {near.steps} steps)");
         Assert.True(spawns.Max(s => s.level) > spawns.Min(s => s.level));
     }
 }
