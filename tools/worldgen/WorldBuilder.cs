@@ -557,8 +557,8 @@ sealed class WorldBuilder
         foreach (var s in layout.startPositions) yield return ($"start position of {s.className}", s.position);
         foreach (var n in layout.npcs)
         {
-            yield return ($"NPC {n.name}", n.position);
-            if (n.teleportTo is Vector2 to) yield return ($"teleport destination of {n.name}", to);
+            yield return ($"NPC {n.template}", n.position);
+            if (n.teleportTo is Vector2 to) yield return ($"teleport destination of {n.template}", to);
         }
         foreach (var t in layout.teleporters)
         {

@@ -114,8 +114,8 @@ public class WorldDataTests : IClassFixture<WorldData>
         foreach (var s in world.List("startPositions")) places.Add(("start of " + s.GetProperty("className").GetString(), WorldData.Point(s.GetProperty("position"))));
         foreach (var n in world.List("npcs"))
         {
-            places.Add(("NPC " + n.GetProperty("name").GetString(), WorldData.Point(n.GetProperty("position"))));
-            if (n.TryGetProperty("teleportTo", out var to)) places.Add(("teleport of " + n.GetProperty("name").GetString(), WorldData.Point(to)));
+            places.Add(("NPC " + n.GetProperty("template").GetString(), WorldData.Point(n.GetProperty("position"))));
+            if (n.TryGetProperty("teleportTo", out var to)) places.Add(("teleport of " + n.GetProperty("template").GetString(), WorldData.Point(to)));
         }
         foreach (var t in world.List("teleporters"))
         {
