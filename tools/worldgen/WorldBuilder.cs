@@ -474,8 +474,11 @@ sealed class WorldBuilder
             float a = MathF.PI / 4 + i * MathF.Tau / content.townNpcs.Length + 0.3f;
             layout.npcs.Add(new NpcPlace(name, roles, Snap(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 10f), teleportTo));
         }
-        foreach (var (name, roles, teleportTo) in content.campNpcs)
-            layout.npcs.Add(new NpcPlace(name, roles, new Vector2(150.5f + 3 * (layout.npcs.Count % 2 == 0 ? 1 : -1), 3.5f - 7 * (layout.npcs.Count % 2)), teleportTo));
+        for (int i = 0; i < content.campNpcs.Length; i++)
+        {
+            var (name, roles, teleportTo) = content.campNpcs[i];
+            layout.npcs.Add(new NpcPlace(name, roles, new Vector2(148.5f + 3 * i, 4.5f), teleportTo));
+        }
     }
 
     /// <summary>The centre of the cell that holds the point.</summary>
@@ -503,7 +506,7 @@ sealed class WorldBuilder
                 if (!Reachable(p) || InZone(p, "SafeZone") || positions.Contains(p)) continue;
                 positions.Add(p);
             }
-            int level = Math.Clamp(LevelForDistance(PathDistance(centre)), s.minLevel, s.maxLevel);
+            if (!content.monsterLevels.TryGetValue(s.template, out int level)) throw new WorldException($"spawn '{s.id}': no level known for {s.template}");
             layout.monsterSpawns.Add(new MonsterSpawn(s.id, s.template, level, centre, s.spreadRadius, s.count, s.moveDistance, s.followDistance, positions));
             layout.aggroAreas.Add(new AggroArea(s.id, s.aggroRadius));
         }
@@ -511,9 +514,6 @@ sealed class WorldBuilder
 
     /// <summary>How many steps farther a spawn may be than a stronger one.</summary>
     public const int LevelSlack = 80;
-
-    /// <summary>Monsters start at level 1 outside the town and grow one level for every 16 units of walking further.</summary>
-    static int LevelForDistance(int steps) => 1 + Math.Max(0, steps - 40) / 16;
 
     bool InZone(Vector2 p, string kind) => layout.zones.Any(z => z.kind == kind && z.rect.Contains(p));
 
