@@ -10,7 +10,7 @@ using System.Reflection;
 /// with no handlers, and lists and arrays are copied (their elements remapped the same way).
 /// Templates are usually kept inactive so they are neither drawn nor hit; the copy's root is active.
 /// </summary>
-public static class Templates
+public static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly object cacheGate = new();
