@@ -192,7 +192,7 @@ internal sealed class FieldTable
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<') || f.IsNotSerialized) continue;
+                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<')) continue;
                 if (!f.IsPublic && f.GetCustomAttribute<BindAttribute>() == null) continue;
                 table.TryAdd(f.Name, f);
             }

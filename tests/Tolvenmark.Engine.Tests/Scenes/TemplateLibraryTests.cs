@@ -30,8 +30,8 @@ public sealed class Monster : Component
     public List<ItemAndAmount> drops = new();
     public ObjectTemplate? loot;
     public Sprite? portrait;
-    [Bind] internal int hidden;
-    internal int notBound;
+    [Bind] internal int hidden = 0;
+    internal int notBound = 0;
 
     // What Awake saw, to prove binding happens first.
     public int healthAtAwake = -1;
