@@ -13,6 +13,7 @@ using System.Text.Json.Serialization;
 /// asset's name (or null); lists and arrays of such fields hold names (or null entries).
 /// All files are loaded, bound and cross-checked together on first use; a failure lists every
 /// problem with its file and field and leaves the store unloaded, so the next use tries again.
+/// Only data assets belong below the resource folder; object templates and scenes live elsewhere.
 /// </summary>
 public sealed class ResourceStore
 {

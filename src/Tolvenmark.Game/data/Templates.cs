@@ -72,8 +72,6 @@ public static class Templates
         recipes = null;
     }
 
-    public static bool itemsBuilt => items != null;
-
     internal static Dictionary<int, ScriptableItem> Items => items ??= BuildByHash<ScriptableItem>(ItemFamily, Store);
     internal static Dictionary<int, ScriptableSkill> Skills => skills ??= BuildByHash<ScriptableSkill>(SkillFamily, Store);
     internal static Dictionary<int, ScriptableQuest> Quests => quests ??= BuildByHash<ScriptableQuest>(QuestFamily, Store);

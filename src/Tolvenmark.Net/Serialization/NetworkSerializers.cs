@@ -15,6 +15,8 @@ public static class NetworkSerializers
     sealed record Entry(Action<NetworkWriter, object?> Write, Func<NetworkReader, object?> Read);
 
     static readonly ConcurrentDictionary<Type, Entry> entries = new();
+    static readonly ConcurrentDictionary<Type, Delegate> typedWriters = new();
+    static readonly ConcurrentDictionary<Type, Delegate> typedReaders = new();
 
     static NetworkSerializers()
     {
@@ -35,8 +37,28 @@ public static class NetworkSerializers
         Register<NetworkIdentity?>((w, v) => w.WriteReference(v), r => r.ReadReference());
     }
 
-    public static void Register<T>(Action<NetworkWriter, T> write, Func<NetworkReader, T> read) =>
+    public static void Register<T>(Action<NetworkWriter, T> write, Func<NetworkReader, T> read)
+    {
         entries[typeof(T)] = new Entry((w, v) => write(w, (T)v!), r => read(r));
+        typedWriters[typeof(T)] = write;
+        typedReaders[typeof(T)] = read;
+    }
+
+    /// <summary>The typed writer of T (no boxing for registered types).</summary>
+    public static Action<NetworkWriter, T> WriterOf<T>()
+    {
+        if (typedWriters.TryGetValue(typeof(T), out var d)) return (Action<NetworkWriter, T>)d;
+        if (!TryGet(typeof(T), out var write, out _)) throw new InvalidOperationException($"no wire encoding registered for {typeof(T).Name}");
+        return (w, v) => write(w, v);
+    }
+
+    /// <summary>The typed reader of T.</summary>
+    public static Func<NetworkReader, T> ReaderOf<T>()
+    {
+        if (typedReaders.TryGetValue(typeof(T), out var d)) return (Func<NetworkReader, T>)d;
+        if (!TryGet(typeof(T), out _, out var read)) throw new InvalidOperationException($"no wire encoding registered for {typeof(T).Name}");
+        return r => (T)read(r)!;
+    }
 
     public static bool IsRegistered(Type type) => TryGet(type, out _, out _);
 

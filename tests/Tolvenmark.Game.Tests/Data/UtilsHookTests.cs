@@ -11,7 +11,7 @@ public class UtilsHookTests
         void OnDeath_BasePrivate() => calls.Add("Base.private");
         protected void OnDeath_BaseProtected() => calls.Add("Base.protected");
         public virtual void OnDeath_Virtual() => calls.Add("Base.virtual");
-        static void OnDeath_Static() => throw new InvalidOperationException("base statics are not hooks");
+        protected static void OnDeath_Static() => throw new InvalidOperationException("base statics are not hooks");
     }
 
     class Derived : Base
