@@ -119,3 +119,28 @@ public class HitTestTests
         Assert.Contains("b:click", rec.log);
     }
 }
+
+public class DrawOrderTests
+{
+    [Fact]
+    public void Draw_order_is_the_hit_order_reversed_and_leaves_out_hidden_parts()
+    {
+        var rig = new UIRig();
+        var back = rig.Box("back", 0, 0, 400, 400);
+        rig.Box("child", 10, 10, 50, 50, back.transform);
+        var hidden = rig.Box("hidden", 0, 0, 400, 400);
+        rig.Box("under-hidden", 0, 0, 10, 10, hidden.transform);
+        hidden.gameObject.SetActive(false);
+        var off = rig.Box("off", 0, 0, 400, 400);
+        off.enabled = false;
+        rig.Box("front", 0, 0, 100, 100);
+        var overlay = UIFactory.CreateCanvas(rig.world, "Overlay");
+        overlay.sortingOrder = 1;
+        UIFactory.CreateImage(rig.world, "top", overlay.transform, new Vector2(800, 600)).raycastTarget = false;
+
+        var drawn = DrawOrder.Graphics(rig.world).Select(g => g.name).ToList();
+        Assert.Equal(["back", "child", "front", "top"], drawn);
+        var hits = rig.events.RaycastAll(new Vector2(20, 20)).Select(h => h.gameObject.name).ToList();
+        Assert.Equal(["front", "child", "back"], hits);
+    }
+}
