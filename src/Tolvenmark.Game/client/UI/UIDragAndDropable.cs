@@ -61,7 +61,7 @@ public sealed class UIDragAndDropable : Component, IBeginDragHandler, IDragHandl
         var rect = GetComponent<RectTransform>();
         if (drageePrefab != null && rect != null)
         {
-            var copy = Templates.Instantiate(drageePrefab, rect.root);
+            var copy = ObjectCloner.Instantiate(drageePrefab, rect.root);
             var copyRect = copy.GetComponent<RectTransform>() ?? copy.AddComponent<RectTransform>();
             copyRect.position = rect.position;
             copy.transform.SetAsLastSibling();

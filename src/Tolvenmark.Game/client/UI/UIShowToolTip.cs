@@ -32,7 +32,7 @@ public sealed class UIShowToolTip : Component, IPointerEnterHandler, IPointerExi
         if (tooltipPrefab == null || current != null) return;
         var rect = GetComponent<RectTransform>();
         var parent = rect?.root ?? transform;
-        var copy = Templates.Instantiate(tooltipPrefab, parent);
+        var copy = ObjectCloner.Instantiate(tooltipPrefab, parent);
         var copyRect = copy.GetComponent<RectTransform>() ?? copy.AddComponent<RectTransform>();
         if (rect != null) copyRect.position = rect.position;
         copy.transform.SetAsLastSibling();

@@ -14,7 +14,7 @@ public static class UIUtils
     public static void BalancePrefabs(GameObject prefab, int amount, Transform parent)
     {
         for (int i = parent.childCount; i < amount; ++i)
-            Templates.Instantiate(prefab, parent);
+            ObjectCloner.Instantiate(prefab, parent);
         for (int i = parent.childCount - 1; i >= amount && i >= 0; --i)
             parent.world().Destroy(parent.GetChild(i).gameObject);
     }
