@@ -1,6 +1,7 @@
 namespace Tolvenmark.Engine.Tests.UI;
 
 using Tolvenmark.Engine.UI;
+using Tolvenmark.Engine.Rendering;
 
 public class RichTextTests
 {

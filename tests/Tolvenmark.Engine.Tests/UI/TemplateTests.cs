@@ -16,7 +16,7 @@ public class TemplateTests
         template.onClick.AddListener(() => clicks++);
         var label = template.GetComponentInChildren<Text>(includeInactive: true)!;
 
-        var copy = Templates.Instantiate(template.gameObject, rig.canvas.transform);
+        var copy = ObjectCloner.Instantiate(template.gameObject, rig.canvas.transform);
         var button = copy.GetComponent<Button>()!;
         Assert.True(copy.activeInHierarchy);
         Assert.Equal("InventorySlot", copy.tag);

@@ -6,6 +6,7 @@ using Tolvenmark.Engine.Input;
 using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.UI;
 using Tolvenmark.Game.Data;
+using Tolvenmark.Engine.Rendering;
 
 public class ComponentTests
 {
