@@ -49,6 +49,19 @@ public class HitTestTests
     }
 
     [Fact]
+    public void The_mouse_in_window_pixels_top_left_origin_finds_the_element_at_the_bottom_left_of_ui_space()
+    {
+        var rig = new UIRig();
+        rig.Box("bottom-left", 0, 0, 100, 100);
+        rig.input.SetMousePosition(new Vector2(50, 590));
+        rig.Step();
+        Assert.True(rig.events.IsPointerOverGameObject());
+        rig.input.SetMousePosition(new Vector2(50, 50));
+        rig.Step();
+        Assert.False(rig.events.IsPointerOverGameObject());
+    }
+
+    [Fact]
     public void A_canvas_with_a_higher_sorting_order_is_hit_first()
     {
         var rig = new UIRig();

@@ -93,7 +93,7 @@ public class LayoutTests
         rig.Step();
         Assert.Equal(1f, scroll.verticalNormalizedPosition);
 
-        rig.input.SetMousePosition(new Vector2(50, 50));
+        rig.input.SetMousePosition(rig.Window(new Vector2(50, 50)));
         rig.input.AddScroll(-5); // toward the user: further down the list
         rig.Step();
         Assert.Equal(100f, content.anchoredPosition.Y);

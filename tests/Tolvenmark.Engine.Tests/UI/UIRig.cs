@@ -4,7 +4,7 @@ using System.Numerics;
 using Tolvenmark.Engine.UI;
 using InputState = Tolvenmark.Engine.Input.Input;
 
-/// <summary>A world with a 800 x 600 screen, the event system and one canvas at scale 1; drives the mouse.</summary>
+/// <summary>Pointer positions given to the rig are UI space (origin bottom-left); the rig feeds them as window points. A world with a 800 x 600 screen, the event system and one canvas at scale 1; drives the mouse.</summary>
 sealed class UIRig
 {
     public readonly World world = new(new GameRandom(1));
@@ -22,6 +22,9 @@ sealed class UIRig
         canvas = UIFactory.CreateCanvas(world);
     }
 
+    /// <summary>A UI-space point as the window reports it (origin top-left, y down).</summary>
+    public Vector2 Window(Vector2 ui) => events.UIToScreen(ui);
+
     public void Step() => world.Step(0.02f);
 
     /// <summary>An image whose lower-left corner is at (x, y) on the screen.</summary>
@@ -38,13 +41,13 @@ sealed class UIRig
 
     public void MoveTo(float x, float y)
     {
-        input.SetMousePosition(new Vector2(x, y));
+        input.SetMousePosition(Window(new Vector2(x, y)));
         Step();
     }
 
     public void Click(float x, float y, int button = 0)
     {
-        input.SetMousePosition(new Vector2(x, y));
+        input.SetMousePosition(Window(new Vector2(x, y)));
         input.SetMouseButton(button, true);
         Step();
         input.SetMouseButton(button, false);
@@ -54,13 +57,13 @@ sealed class UIRig
     /// <summary>Presses at one point, moves in two steps to the other and releases there.</summary>
     public void Drag(Vector2 from, Vector2 to, int button = 0)
     {
-        input.SetMousePosition(from);
+        input.SetMousePosition(Window(from));
         Step();
         input.SetMouseButton(button, true);
         Step();
-        input.SetMousePosition((from + to) / 2);
+        input.SetMousePosition(Window((from + to) / 2));
         Step();
-        input.SetMousePosition(to);
+        input.SetMousePosition(Window(to));
         Step();
         input.SetMouseButton(button, false);
         Step();

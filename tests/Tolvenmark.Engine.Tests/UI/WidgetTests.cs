@@ -220,10 +220,10 @@ public class WidgetTests
         rig.Click(400, 300, button: 1);
         Assert.Equal(1, clicks);
 
-        rig.input.SetMousePosition(new Vector2(400, 300));
+        rig.input.SetMousePosition(rig.Window(new Vector2(400, 300)));
         rig.input.SetMouseButton(0, true);
         rig.Step();
-        rig.input.SetMousePosition(new Vector2(10, 10));
+        rig.input.SetMousePosition(rig.Window(new Vector2(10, 10)));
         rig.input.SetMouseButton(0, false);
         rig.Step();
         Assert.Equal(1, clicks);

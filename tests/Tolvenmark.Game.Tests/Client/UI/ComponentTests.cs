@@ -244,7 +244,7 @@ public class ComponentTests
         Assert.True(Utils.IsCursorOverUserInterface(rig.world));
         rig.MoveTo(new Vector2(500, 500));
         Assert.False(Utils.IsCursorOverUserInterface(rig.world));
-        rig.input.SetTouches([new Touch(3, new Vector2(10, 10), TouchPhase.Began)]);
+        rig.input.SetTouches([new Touch(3, rig.Window(new Vector2(10, 10)), TouchPhase.Began)]);
         rig.input.TapKey(KeyCode.I);
         rig.Step();
         Assert.True(Utils.IsCursorOverUserInterface(rig.world));

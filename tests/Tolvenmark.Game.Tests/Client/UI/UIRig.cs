@@ -5,7 +5,7 @@ using Tolvenmark.Engine;
 using Tolvenmark.Engine.UI;
 using InputState = Tolvenmark.Engine.Input.Input;
 
-/// <summary>A world with an 800 x 600 screen, the event system and one canvas at scale 1; drives the mouse.</summary>
+/// <summary>Pointer positions given to the rig are UI space (origin bottom-left); the rig feeds them as window points. A world with an 800 x 600 screen, the event system and one canvas at scale 1; drives the mouse.</summary>
 sealed class UIRig
 {
     public readonly World world = new(new GameRandom(1));
@@ -23,6 +23,9 @@ sealed class UIRig
         canvas = UIFactory.CreateCanvas(world);
     }
 
+    /// <summary>A UI-space point as the window reports it (origin top-left, y down).</summary>
+    public Vector2 Window(Vector2 ui) => events.UIToScreen(ui);
+
     public void Step(float dt = 0.02f) => world.Step(dt);
 
     /// <summary>An image whose lower-left corner is at (x, y) on the screen (the parent must sit at the screen's origin or be the canvas).</summary>
@@ -39,7 +42,7 @@ sealed class UIRig
 
     public void MoveTo(Vector2 p)
     {
-        input.SetMousePosition(p);
+        input.SetMousePosition(Window(p));
         Step();
     }
 
