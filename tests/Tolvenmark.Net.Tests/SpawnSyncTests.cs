@@ -244,3 +244,62 @@ public class SpawnSyncTests
         Assert.True(client.time > before);
     }
 }
+
+public class LayoutEdgeTests
+{
+    /// <summary>A component with fields and no lists, as a skill effect is, and a subclass adding one field.</summary>
+    public class Effect : NetworkBehaviour
+    {
+        public readonly SyncRef target = new(0);
+        public readonly SyncRef caster = new(1);
+    }
+
+    public sealed class BuffEffect : Effect
+    {
+        public readonly SyncVar<string> buffName = new(2, "");
+    }
+
+    [Fact]
+    public void Component_without_lists_writes_an_empty_block_initially_and_a_zero_list_mask_in_updates()
+    {
+        var world = new World();
+        var go = world.CreateObject("fx");
+        go.AddComponent<NetworkIdentity>();
+        var fx = go.AddComponent<BuffEffect>();
+        var w = new NetworkWriter();
+        fx.OnSerialize(w, initialState: true);
+        Assert.Equal(new byte[] { 0, 0, 1, 0 }, w.ToArray()); // target, caster, buffName ""
+
+        fx.buffName.Value = "a";
+        w.Reset();
+        Assert.True(fx.OnSerialize(w, initialState: false));
+        Assert.Equal(new byte[] { 0, 4, 4, 1, 1, (byte)'a' }, w.ToArray()); // list mask 0, mask, mask again, buffName
+
+        var copy = world.CreateObject("copy");
+        copy.AddComponent<NetworkIdentity>();
+        var back = copy.AddComponent<BuffEffect>();
+        back.OnDeserialize(new NetworkReader(w.ToArray()), initialState: false);
+        Assert.Equal("a", back.buffName.Value);
+    }
+
+    [Fact]
+    public void Scene_objects_are_matched_by_scene_id_on_the_client()
+    {
+        using var h = new Harness();
+        var client = h.AddClient();
+        var (clientWorld, _) = h.clients[0];
+        var placed = clientWorld.CreateObject("npc", active: false);
+        placed.AddComponent<NetworkIdentity>().sceneId = 42;
+        placed.AddComponent<TestMob>();
+
+        var serverNpc = h.serverWorld.CreateObject("npc");
+        serverNpc.AddComponent<NetworkIdentity>().sceneId = 42;
+        serverNpc.AddComponent<TestMob>().level.Value = 9;
+        h.server.Spawn(serverNpc);
+        h.Pump();
+        var netId = serverNpc.GetComponent<NetworkIdentity>()!.netId;
+        Assert.Same(placed.GetComponent<NetworkIdentity>(), client.spawned[netId]);
+        Assert.True(placed.activeSelf);
+        Assert.Equal(9, placed.GetComponent<TestMob>()!.level.Value);
+    }
+}
