@@ -38,7 +38,7 @@ public class UtilsPhysicsTests
     {
         // name, destination x, y, expected x, y
         { "reachable and near: the point itself", 10.5f, 10.5f, 10.5f, 10.5f },
-        { "walled-off room: the end of the partial path", 20.5f, 3.5f, 18.999f, 3.5f },
+        { "walled-off room: the end of a partial path to the nearest reachable cell", 20.5f, 3.5f, 20.5f, 5.001f },
         { "reachable only by a detour of 50 or more: stay", 8.5f, 30.5f, 2.5f, 30.5f },
         { "straight but 50 or more away: stay", 55.5f, 30.5f, 2.5f, 30.5f },
         { "off the map near its edge: the edge", 10.5f, -4f, 10.5f, 0.001f },
