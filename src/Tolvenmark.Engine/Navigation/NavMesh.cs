@@ -253,6 +253,96 @@ public sealed class NavMesh
         return 1;
     }
 
+    // ---- regions: cells connected to each other ----------------------------------------------
+
+    int[] region = [];
+    int regionVersion = -1;
+
+    void EnsureRegions()
+    {
+        if (regionVersion == version && region.Length == width * height) return;
+        if (region.Length != width * height) region = new int[width * height];
+        Array.Fill(region, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int i = 0; i < region.Length; i++)
+        {
+            if (region[i] >= 0 || !Walkable(i)) continue;
+            region[i] = next;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                int x = c % width, y = c / width;
+                // four neighbours: diagonal steps need both side cells, so they connect nothing new
+                if (x > 0) Visit(c - 1);
+                if (x < width - 1) Visit(c + 1);
+                if (y > 0) Visit(c - width);
+                if (y < height - 1) Visit(c + width);
+            }
+            next++;
+        }
+        regionVersion = version;
+
+        void Visit(int n)
+        {
+            if (region[n] >= 0 || !Walkable(n)) return;
+            region[n] = next;
+            stack.Push(n);
+        }
+    }
+
+    /// <summary>Whether a walk can lead from a to b.</summary>
+    public bool AreConnected(Vector2 a, Vector2 b)
+    {
+        if (!IsOnMesh(a) || !IsOnMesh(b)) return false;
+        EnsureRegions();
+        var (ax, ay) = CellOf(a);
+        var (bx, by) = CellOf(b);
+        return region[ay * width + ax] == region[by * width + bx];
+    }
+
+    /// <summary>
+    /// The cell of the region nearest to the target (distance to the cell's area); among equals
+    /// the one nearest the start, then the first in row order.
+    /// </summary>
+    int NearestInRegion(Vector2 target, int regionId, Vector2 start)
+    {
+        var local = (target - origin) / cellSize;
+        int cx = (int)Math.Clamp(MathF.Floor(local.X), -1, width), cy = (int)Math.Clamp(MathF.Floor(local.Y), -1, height);
+        var sl = (start - origin) / cellSize - new Vector2(0.5f);
+        int best = -1;
+        float bestD = float.MaxValue, bestS = float.MaxValue;
+        int maxR = Math.Max(width, height) + 2;
+        for (int r = 0; r <= maxR; r++)
+        {
+            // every cell of ring r is at least r - 1 cells away
+            if (best >= 0 && (r - 1) * (r - 1) > bestD) break;
+            for (int y = cy - r; y <= cy + r; y++)
+            {
+                if ((uint)y >= (uint)height) continue;
+                bool edgeRow = y == cy - r || y == cy + r;
+                for (int x = cx - r; x <= cx + r; x += edgeRow ? 1 : 2 * r)
+                {
+                    if ((uint)x < (uint)width)
+                    {
+                        int i = y * width + x;
+                        if (region[i] == regionId)
+                        {
+                            float dx = MathF.Max(0, MathF.Max(x - local.X, local.X - (x + 1)));
+                            float dy = MathF.Max(0, MathF.Max(y - local.Y, local.Y - (y + 1)));
+                            float d = dx * dx + dy * dy;
+                            float sd = Octile(x, y, sl);
+                            if (d < bestD || (d == bestD && sd < bestS)) { best = i; bestD = d; bestS = sd; }
+                        }
+                    }
+                    if (r == 0) break;
+                }
+            }
+        }
+        return best;
+    }
+
     // ---- paths --------------------------------------------------------------------------------
 
     /// <summary>
@@ -266,22 +356,26 @@ public sealed class NavMesh
         var (sx, sy) = CellOf(start);
         var (tx, ty) = CellOf(target);
         int startIndex = sy * width + sx;
-        bool targetWalkable = IsWalkableCell(tx, ty);
-        int goal = targetWalkable ? ty * width + tx : -1;
+        EnsureRegions();
+        // A target that cannot be reached is swapped for the reachable cell nearest to it, so that
+        // the search never floods the whole map looking for it.
+        bool exact = IsWalkableCell(tx, ty) && region[ty * width + tx] == region[startIndex];
+        int goal = exact ? ty * width + tx : NearestInRegion(target, region[startIndex], start);
 
-        int endIndex = Search(startIndex, goal, target, maxExpansions, out bool reached);
+        int endIndex = Search(startIndex, goal, exact ? target : CellCenter(goal % width, goal / width), maxExpansions, out bool reached);
         var cellsPath = new List<int>();
         for (int i = endIndex; i != -1; i = parent[i]) cellsPath.Add(i);
         cellsPath.Reverse();
 
         Vector2 end;
-        if (reached) end = target;
+        if (reached && exact) end = target;
         else
         {
             int ex = endIndex % width, ey = endIndex / width;
             float inset = cellSize * 1e-3f;
             var min = origin + new Vector2(ex, ey) * cellSize + new Vector2(inset);
             end = Vector2.Clamp(target, min, min + new Vector2(cellSize - 2 * inset));
+            reached = false;
         }
         path.corners = Pull(start, cellsPath, end);
         path.status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
@@ -297,12 +391,14 @@ public sealed class NavMesh
             generation = 1;
         }
         open.Clear();
-        var tl = (target - origin) / cellSize - new Vector2(0.5f);
+        // aim at the goal cell itself: grid steps measure whole cells, and a fractional aim makes
+        // many cells look equally good
+        var tl = goal >= 0 ? new Vector2(goal % width, goal / width) : (target - origin) / cellSize - new Vector2(0.5f);
         g[start] = 0;
         parent[start] = -1;
         seen[start] = generation;
         float h0 = Octile(start % width, start / width, tl);
-        open.Push(h0, h0, start);
+        open.Push(h0 * TieBreak, h0, start);
         int best = start;
         float bestDist = DistanceSq(start, tl);
         float bestG = 0;
@@ -332,7 +428,7 @@ public sealed class NavMesh
                 g[ni] = ng;
                 parent[ni] = cur;
                 float h = Octile(nx, ny, tl);
-                open.Push(ng + h, h, ni);
+                open.Push(ng + h * TieBreak, h, ni);
             }
         }
         lastExpansions = expansions;
@@ -340,6 +436,9 @@ public sealed class NavMesh
     }
 
     const float Sqrt2 = 1.41421356f;
+    // Weighs the estimate a little more than the cost so far: of the many equally short grid paths
+    // the search follows the one nearest the goal instead of widening over all of them.
+    const float TieBreak = 1.001f;
     static readonly int[] Dx = [1, -1, 0, 0, 1, -1, 1, -1];
     static readonly int[] Dy = [0, 0, 1, -1, 1, 1, -1, -1];
 
@@ -358,25 +457,40 @@ public sealed class NavMesh
     /// <summary>Corners: the start, the cells where the line of sight breaks, the end.</summary>
     Vector2[] Pull(Vector2 start, List<int> cellsPath, Vector2 end)
     {
-        // Candidate points: the cells where the grid path turns (straight runs need no test).
+        // Candidate points: the centres of the first and last cell and of the cells where the grid
+        // path turns. Neighbours in this list always see each other (a straight run of cells, or
+        // a point and the centre of its own cell).
         var pts = new List<Vector2>(16) { start };
-        for (int i = 1; i < cellsPath.Count - 1; i++)
+        for (int i = 0; i < cellsPath.Count; i++)
         {
-            int a = cellsPath[i - 1], b = cellsPath[i], c = cellsPath[i + 1];
-            if (b - a != c - b) pts.Add(CellCenter(b % width, b / width));
+            int b = cellsPath[i];
+            bool turn = i == 0 || i == cellsPath.Count - 1 || b - cellsPath[i - 1] != cellsPath[i + 1] - b;
+            if (turn) pts.Add(CellCenter(b % width, b / width));
         }
-        if (cellsPath.Count > 1) pts.Add(CellCenter(cellsPath[^1] % width, cellsPath[^1] / width));
         pts.Add(end);
 
+        // From each corner jump to the farthest candidate in sight, found by doubling the stride
+        // and then halving it, so that long paths need few line tests.
         var corners = new List<Vector2> { start };
-        var anchor = start;
-        for (int i = 1; i < pts.Count; i++)
+        int at = 0, last = pts.Count - 1;
+        while (at < last)
         {
-            if (LineOfSight(anchor, pts[i])) continue;
-            anchor = pts[i - 1];
-            corners.Add(anchor);
+            int good = at + 1, bad = -1, stride = 1;
+            while (good < last)
+            {
+                int probe = Math.Min(good + stride, last);
+                if (LineOfSight(pts[at], pts[probe])) { good = probe; stride *= 2; }
+                else { bad = probe; break; }
+            }
+            if (bad >= 0)
+                while (bad - good > 1)
+                {
+                    int mid = (good + bad) >> 1;
+                    if (LineOfSight(pts[at], pts[mid])) good = mid; else bad = mid;
+                }
+            if (pts[good] != corners[^1]) corners.Add(pts[good]);
+            at = good;
         }
-        if (corners[^1] != end) corners.Add(end);
         return corners.ToArray();
     }
 

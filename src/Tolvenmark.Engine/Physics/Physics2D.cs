@@ -358,12 +358,33 @@ public sealed class Physics2D : IWorldSystem
             else continue;
             body.pendingMove = null;
             if (!Finite(to)) continue;
-            body.transform.position = to;
-            if (body.bodyType == RigidbodyType2D.Dynamic) Resolve(body);
+            if (body.bodyType != RigidbodyType2D.Dynamic) { body.transform.position = to; continue; }
+            // Sweep in steps shorter than the body's shapes so that it cannot tunnel through a wall.
+            float stepLength = SweepStep(body);
+            int steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, to) / stepLength), 1, 64);
+            var delta = (to - from) / steps;
+            for (int i = 0; i < steps; i++)
+            {
+                body.transform.position += delta;
+                Resolve(body);
+            }
         }
         SyncTransforms();
         FindPairs();
         DispatchEvents();
+    }
+
+    float SweepStep(Rigidbody2D body)
+    {
+        float step = float.PositiveInfinity;
+        if (collidersOfBody.TryGetValue(body, out var own))
+            foreach (var c in own)
+            {
+                if (c.isTrigger) continue;
+                var e = c.bounds.extents;
+                step = MathF.Min(step, MathF.Min(e.X, e.Y));
+            }
+        return float.IsFinite(step) && step > 1e-3f ? step : 0.25f;
     }
 
     void Resolve(Rigidbody2D body)

@@ -52,6 +52,14 @@ public sealed class NavMeshAgent2D : Component
         agent.autoRepath = _autoRepath;
     }
 
+    /// <summary>An object placed after it was created (a template copy, a spawn) starts where it was placed.</summary>
+    public override void Start()
+    {
+        if (agent == null || agent.hasPath || agent.pathPending) return;
+        var here = transform.position;
+        if (here != agent.position) agent.Warp(here);
+    }
+
     public override void OnEnable() { if (agent != null) agent.enabled = true; }
     public override void OnDisable() { if (agent != null) agent.enabled = false; }
 
