@@ -1,0 +1,63 @@
+namespace Tolvenmark.Net;
+
+/// <summary>
+/// One connection as one end sees it: on the server, a client (with its ready flag, player
+/// object and the objects it observes and owns); on a client, the server.
+/// </summary>
+public sealed class NetworkConnection
+{
+    readonly ITransportLink link;
+    readonly NetworkWriter writer = new();
+
+    internal NetworkConnection(int connectionId, ITransportLink link, bool isLocal)
+    {
+        this.connectionId = connectionId;
+        this.link = link;
+        this.isLocal = isLocal;
+    }
+
+    internal ITransportLink Link => link;
+    public int connectionId { get; }
+    public string address => link.address;
+    /// <summary>The in-process connection of a host's own client.</summary>
+    public bool isLocal { get; }
+    public bool isConnected => link.isOpen;
+    /// <summary>Server side: the client has said it is ready to receive objects.</summary>
+    public bool isReady { get; internal set; }
+    /// <summary>Server side: the player object of this connection, once added.</summary>
+    public NetworkIdentity? identity { get; internal set; }
+    /// <summary>Free slot for the code above the layer (lobby state and the like).</summary>
+    public object? userData { get; set; }
+
+    internal readonly HashSet<NetworkIdentity> observing = new();
+    internal readonly HashSet<NetworkIdentity> owned = new();
+    internal int badMessages;
+
+    public IReadOnlyCollection<NetworkIdentity> Observing => observing;
+    public IReadOnlyCollection<NetworkIdentity> Owned => owned;
+
+    public bool Send<T>(T message) where T : INetworkMessage<T>, new()
+    {
+        writer.Reset();
+        writer.WriteUInt16(T.MsgId);
+        message.Serialize(writer);
+        return link.Send(writer.WrittenSpan);
+    }
+
+    /// <summary>Sends a message made of id and the payload that write produces.</summary>
+    public bool Send(ushort id, Action<NetworkWriter>? write)
+    {
+        writer.Reset();
+        writer.WriteUInt16(id);
+        write?.Invoke(writer);
+        return link.Send(writer.WrittenSpan);
+    }
+
+    /// <summary>Sends an already built message (id and payload).</summary>
+    public bool SendRaw(ReadOnlySpan<byte> message) => link.Send(message);
+
+    /// <summary>Closes after what was already queued has gone out.</summary>
+    public void Disconnect() => link.Close();
+
+    public override string ToString() => $"connection {connectionId} ({address})";
+}

@@ -1,0 +1,526 @@
+namespace Tolvenmark.Net;
+
+using Tolvenmark.Engine;
+
+/// <summary>
+/// The server end: connections, spawned objects, observers, state updates, commands and
+/// remote calls. Runs as a world system: it drains its inbox in EarlyUpdate and sends state in
+/// PostLateUpdate, all on the main thread.
+/// </summary>
+public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
+{
+    readonly LinkInbox inbox = new();
+    readonly MessageHandlers handlers = new("server", NetworkMessageIds.IsClientToServer);
+    readonly Dictionary<ITransportLink, NetworkConnection> byLink = new();
+    readonly Dictionary<int, NetworkConnection> connectionTable = new();
+    readonly HashSet<ITransportLink> localLinks = new();
+    readonly Dictionary<uint, NetworkIdentity> spawnedTable = new();
+    readonly HashSet<NetworkIdentity> dirty = new();
+    readonly List<NetworkIdentity> scratch = new();
+    readonly NetworkReader reader;
+    readonly NetworkWriter messageWriter = new(1024);
+    readonly NetworkWriter stateWriter = new(1024);
+    readonly NetworkWriter argumentWriter = new(256);
+    readonly NetworkTime clock;
+    IServerTransport? transport;
+    int nextConnectionId = 1;
+    uint nextNetId = 1;
+
+    public NetworkServer(World world, SpawnRegistry? registry = null, Func<double>? clock = null)
+    {
+        this.world = world;
+        this.registry = registry ?? new SpawnRegistry();
+        this.clock = new NetworkTime(clock);
+        reader = new NetworkReader([], this);
+        handlers.Register(NetworkMessageIds.Command, OnCommand, layer: true);
+        handlers.Register(NetworkMessageIds.Ready, OnReady, layer: true);
+        handlers.Register(NetworkMessageIds.AddPlayer, OnAddPlayer, layer: true);
+        handlers.Register(NetworkMessageIds.Ping, OnPing, layer: true);
+    }
+
+    public World world { get; }
+    public SpawnRegistry registry { get; }
+    public bool active { get; private set; }
+    /// <summary>Network time: seconds since the server started, monotonic.</summary>
+    public double time => clock.time;
+    public int port => transport?.port ?? 0;
+    public IReadOnlyDictionary<int, NetworkConnection> connections => connectionTable;
+    public IReadOnlyDictionary<uint, NetworkIdentity> spawned => spawnedTable;
+    /// <summary>The connection of the host's own client, if any.</summary>
+    public NetworkConnection? localConnection { get; private set; }
+    /// <summary>Malformed messages a connection may send before it is dropped.</summary>
+    public int maxBadMessages { get; set; } = 1;
+
+    public event Action<NetworkConnection>? Connected;
+    /// <summary>Runs before the connection's objects are destroyed.</summary>
+    public event Action<NetworkConnection>? Disconnected;
+    /// <summary>The add-player request with its data bytes (none when absent).</summary>
+    public Action<NetworkConnection, byte[]?>? AddPlayerRequested { get; set; }
+
+    // ---- start and stop ----
+
+    /// <summary>Starts without listening (a host's own client can still join).</summary>
+    public void Start()
+    {
+        if (active) return;
+        active = true;
+        world.AddSystem(this);
+        world.SetService(this);
+    }
+
+    public void Listen(IServerTransport serverTransport)
+    {
+        Start();
+        transport = serverTransport;
+        serverTransport.Start(inbox);
+        Log.Info($"server listening on port {serverTransport.port}");
+    }
+
+    public void Listen(int listenPort) => Listen(new TcpServerTransport(listenPort));
+
+    /// <summary>Makes the in-process connection of a host's own client; the client end posts into clientInbox.</summary>
+    internal ITransportLink ConnectLocal(LinkInbox clientInbox)
+    {
+        var (serverEnd, clientEnd) = MemoryLink.CreatePair(inbox, clientInbox);
+        localLinks.Add(serverEnd);
+        return clientEnd;
+    }
+
+    /// <summary>A client transport that joins this server in process (for tests and tools).</summary>
+    public IClientTransport InProcessTransport() => new MemoryClientTransport(inbox);
+
+    /// <summary>Disconnects every connection (each runs its disconnect handling now) and stops listening.</summary>
+    public void Stop()
+    {
+        if (!active) return;
+        foreach (var conn in connectionTable.Values.ToArray()) Disconnect(conn);
+        transport?.Stop();
+        transport = null;
+        foreach (var identity in spawnedTable.Values.ToArray())
+            foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
+        active = false;
+        world.RemoveSystem(this);
+    }
+
+    // ---- handlers ----
+
+    public void RegisterHandler<T>(Action<NetworkConnection, T> handler) where T : INetworkMessage<T>, new() => handlers.Register(handler);
+    public void RegisterHandler(ushort id, Action<NetworkConnection, NetworkReader> handler) => handlers.Register(id, handler);
+    public bool UnregisterHandler(ushort id) => handlers.Unregister(id);
+
+    // ---- frame ----
+
+    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
+
+    void IWorldSystem.PostLateUpdate(World w)
+    {
+        if (!active) return;
+        RebuildDueObservers();
+        SendStateUpdates();
+    }
+
+    /// <summary>Handles everything the transports delivered since the last call.</summary>
+    public void ProcessInbox()
+    {
+        while (inbox.TryTake(out var e))
+        {
+            switch (e.kind)
+            {
+                case LinkEventKind.Connected:
+                    OnLinkConnected(e.link);
+                    break;
+                case LinkEventKind.Message:
+                    if (byLink.TryGetValue(e.link, out var conn)) Handle(conn, e.message!);
+                    break;
+                case LinkEventKind.Disconnected:
+                    if (byLink.TryGetValue(e.link, out var gone)) HandleDisconnect(gone);
+                    break;
+            }
+        }
+    }
+
+    void OnLinkConnected(ITransportLink link)
+    {
+        if (!active) { link.Close(); return; }
+        bool local = localLinks.Remove(link);
+        var conn = new NetworkConnection(nextConnectionId++, link, local);
+        byLink[link] = conn;
+        connectionTable[conn.connectionId] = conn;
+        if (local) localConnection = conn;
+        Guard(() => Connected?.Invoke(conn));
+    }
+
+    void Handle(NetworkConnection conn, byte[] message)
+    {
+        if (handlers.Dispatch(conn, message, reader)) return;
+        conn.badMessages++;
+        if (conn.badMessages >= maxBadMessages && connectionTable.ContainsKey(conn.connectionId))
+        {
+            Log.Warning($"server: dropping {conn} after {conn.badMessages} malformed or refused messages");
+            Disconnect(conn);
+        }
+    }
+
+    /// <summary>Closes the connection (after its queued messages) and runs its disconnect handling now.</summary>
+    public void Disconnect(NetworkConnection conn)
+    {
+        conn.Disconnect();
+        HandleDisconnect(conn);
+    }
+
+    void HandleDisconnect(NetworkConnection conn)
+    {
+        if (!byLink.Remove(conn.Link)) return;
+        connectionTable.Remove(conn.connectionId);
+        if (localConnection == conn) localConnection = null;
+        Guard(() => Disconnected?.Invoke(conn));
+        foreach (var identity in conn.observing.ToArray()) identity.observerSet.Remove(conn);
+        conn.observing.Clear();
+        foreach (var identity in conn.owned.ToArray())
+            if (identity.isAlive) Destroy(identity.gameObject);
+        conn.owned.Clear();
+        conn.identity = null;
+        conn.isReady = false;
+    }
+
+    void OnReady(NetworkConnection conn, NetworkReader r)
+    {
+        if (conn.isReady) return;
+        conn.isReady = true;
+        RebuildForConnection(conn);
+    }
+
+    void OnAddPlayer(NetworkConnection conn, NetworkReader r)
+    {
+        var data = r.ReadBytes();
+        if (AddPlayerRequested == null)
+        {
+            Log.Warning($"server: add-player request from {conn} but nothing handles it");
+            return;
+        }
+        AddPlayerRequested(conn, data);
+    }
+
+    void OnPing(NetworkConnection conn, NetworkReader r)
+    {
+        double clientTime = r.ReadDouble();
+        conn.Send(NetworkMessageIds.Pong, w => { w.WriteDouble(clientTime); w.WriteDouble(time); });
+    }
+
+    void OnCommand(NetworkConnection conn, NetworkReader r)
+    {
+        uint netId = (uint)Math.Min(r.ReadPacked(), uint.MaxValue);
+        ulong componentIndex = r.ReadPacked();
+        int hash = r.ReadInt32();
+        var args = r.ReadBytesView() ?? new ArraySegment<byte>([]);
+        if (!spawnedTable.TryGetValue(netId, out var identity))
+        {
+            Log.Warning($"server: command {hash} for unknown object {netId} from {conn}; dropped");
+            return;
+        }
+        if (identity.connectionToClient != conn)
+        {
+            Log.Warning($"server: command {hash} for {identity} from {conn}, which does not own it; dropped");
+            return;
+        }
+        var behaviours = identity.NetworkBehaviours;
+        if (componentIndex >= (ulong)behaviours.Length)
+        {
+            Log.Warning($"server: command {hash} for component {componentIndex} of {identity}, which has {behaviours.Length}; dropped");
+            return;
+        }
+        var behaviour = behaviours[componentIndex];
+        var method = RemoteCalls.For(behaviour.GetType()).ByHash(hash);
+        if (method == null || method.kind != RemoteCallKind.Command)
+        {
+            Log.Warning($"server: command hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
+            return;
+        }
+        behaviour.InvokeReceived(method, new NetworkReader(args, this), conn);
+    }
+
+    // ---- sending ----
+
+    public void SendToAll<T>(T message) where T : INetworkMessage<T>, new()
+    {
+        foreach (var conn in connectionTable.Values) conn.Send(message);
+    }
+
+    public void SendToReady<T>(T message) where T : INetworkMessage<T>, new()
+    {
+        foreach (var conn in connectionTable.Values) if (conn.isReady) conn.Send(message);
+    }
+
+    internal void SendCall(NetworkBehaviour behaviour, RemoteMethod method, NetworkConnection? target, Action<NetworkWriter> writeArguments)
+    {
+        argumentWriter.Reset();
+        writeArguments(argumentWriter);
+        messageWriter.Reset();
+        messageWriter.WriteUInt16(NetworkMessageIds.RemoteCall);
+        messageWriter.WritePacked(behaviour.netId);
+        messageWriter.WritePacked((uint)behaviour.ComponentIndex);
+        messageWriter.WriteInt32(method.hash);
+        messageWriter.WriteBytes(argumentWriter.WrittenSpan);
+        if (target != null)
+        {
+            target.SendRaw(messageWriter.WrittenSpan);
+            return;
+        }
+        foreach (var conn in behaviour.netIdentity.observerSet)
+            if (conn.isReady) conn.SendRaw(messageWriter.WrittenSpan);
+    }
+
+    // ---- spawning ----
+
+    /// <summary>Spawns the object on the network: gives it an id, runs OnStartServer and shows it to its observers.</summary>
+    public void Spawn(GameObject go, NetworkConnection? owner = null)
+    {
+        if (!active) throw new InvalidOperationException("the server is not running");
+        var identity = go.GetComponent<NetworkIdentity>()
+            ?? throw new InvalidOperationException($"{go.name} has no NetworkIdentity and cannot be spawned");
+        if (identity.isServer && spawnedTable.ContainsKey(identity.netId))
+        {
+            Log.Warning($"server: {identity} is already spawned");
+            return;
+        }
+        if (identity.sceneId == 0 && identity.spawnIndex < 0)
+        {
+            int index = registry.IndexOf(go.templateName ?? go.name);
+            if (index < 0) throw new InvalidOperationException($"{go.name} is not a registered spawnable template");
+            identity.spawnIndex = index;
+        }
+        if (identity.netId == 0) identity.netId = nextNetId++;
+        identity.isServer = true;
+        identity.server = this;
+        identity.connectionToClient = owner;
+        owner?.owned.Add(identity);
+        spawnedTable[identity.netId] = identity;
+        foreach (var b in identity.NetworkBehaviours) b.ClearAllDirtyBits();
+        foreach (var b in identity.NetworkBehaviours) Guard(b.OnStartServer);
+        var proximity = go.GetComponent<NetworkProximityChecker>();
+        if (proximity != null) proximity.nextRebuild = time + proximity.visUpdateInterval;
+        RebuildObservers(identity);
+    }
+
+    /// <summary>Spawns the connection's player object: owned by it, seen by it as its local player.</summary>
+    public bool AddPlayerForConnection(NetworkConnection conn, GameObject player)
+    {
+        if (conn.identity != null)
+        {
+            Log.Warning($"server: {conn} already has a player");
+            return false;
+        }
+        var identity = player.GetComponent<NetworkIdentity>()
+            ?? throw new InvalidOperationException($"{player.name} has no NetworkIdentity");
+        conn.identity = identity;
+        conn.isReady = true;
+        if (identity.isServer && spawnedTable.ContainsKey(identity.netId))
+        {
+            // Already in the world: hand it over and tell the connection if it sees it.
+            identity.connectionToClient?.owned.Remove(identity);
+            identity.connectionToClient = conn;
+            conn.owned.Add(identity);
+            if (identity.observerSet.Contains(conn))
+                conn.Send(NetworkMessageIds.Owner, w => { w.WritePacked(identity.netId); w.WriteByte(3); });
+        }
+        else
+        {
+            Spawn(player, conn);
+        }
+        RebuildForConnection(conn);
+        return true;
+    }
+
+    /// <summary>Destroys a spawned object for every client and in this world.</summary>
+    public void Destroy(GameObject go)
+    {
+        var identity = go.GetComponent<NetworkIdentity>();
+        if (identity != null) Unspawn(identity);
+        go.world.Destroy(go);
+    }
+
+    internal void OnIdentityDestroyed(NetworkIdentity identity) => Unspawn(identity);
+
+    void Unspawn(NetworkIdentity identity)
+    {
+        if (!spawnedTable.TryGetValue(identity.netId, out var known) || known != identity) return;
+        spawnedTable.Remove(identity.netId);
+        dirty.Remove(identity);
+        foreach (var conn in identity.observerSet)
+        {
+            conn.observing.Remove(identity);
+            conn.Send(NetworkMessageIds.Destroy, w => w.WritePacked(identity.netId));
+        }
+        identity.observerSet.Clear();
+        identity.connectionToClient?.owned.Remove(identity);
+        if (identity.connectionToClient?.identity == identity) identity.connectionToClient.identity = null;
+        foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
+    }
+
+    public NetworkIdentity? Resolve(uint netId) => spawnedTable.GetValueOrDefault(netId);
+
+    // ---- observers ----
+
+    bool ShouldObserve(NetworkIdentity identity, NetworkConnection conn, NetworkProximityChecker? proximity)
+    {
+        if (!conn.isReady) return false;
+        if (proximity == null) return true;
+        if (proximity.forceHidden) return false;
+        return identity.connectionToClient == conn || proximity.OnCheckObserver(conn);
+    }
+
+    /// <summary>Recomputes who sees the object: a new observer gets a spawn with full state, a lost one a hide.</summary>
+    public void RebuildObservers(NetworkIdentity identity)
+    {
+        if (!spawnedTable.ContainsKey(identity.netId) || !identity.isAlive) return;
+        var proximity = identity.GetComponent<NetworkProximityChecker>();
+        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, proximity));
+    }
+
+    void RebuildForConnection(NetworkConnection conn)
+    {
+        foreach (var identity in spawnedTable.Values.ToArray())
+        {
+            if (!identity.isAlive) continue;
+            UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.GetComponent<NetworkProximityChecker>()));
+        }
+    }
+
+    void UpdateObserver(NetworkIdentity identity, NetworkConnection conn, bool observe)
+    {
+        bool now = identity.observerSet.Contains(conn);
+        if (observe == now) return;
+        if (observe)
+        {
+            identity.observerSet.Add(conn);
+            conn.observing.Add(identity);
+            SendSpawn(conn, identity);
+        }
+        else
+        {
+            identity.observerSet.Remove(conn);
+            conn.observing.Remove(identity);
+            conn.Send(NetworkMessageIds.Hide, w => w.WritePacked(identity.netId));
+        }
+    }
+
+    void RebuildDueObservers()
+    {
+        double now = time;
+        scratch.Clear();
+        foreach (var identity in spawnedTable.Values) scratch.Add(identity);
+        foreach (var identity in scratch)
+        {
+            if (!identity.isAlive) continue;
+            var proximity = identity.GetComponent<NetworkProximityChecker>();
+            if (proximity == null || now < proximity.nextRebuild) continue;
+            proximity.nextRebuild = now + proximity.visUpdateInterval;
+            RebuildObservers(identity);
+        }
+    }
+
+    void SendSpawn(NetworkConnection conn, NetworkIdentity identity)
+    {
+        var behaviours = identity.NetworkBehaviours;
+        stateWriter.Reset();
+        ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
+        WriteState(identity, stateWriter, initialState: true, all);
+        messageWriter.Reset();
+        messageWriter.WriteUInt16(NetworkMessageIds.Spawn);
+        messageWriter.WritePacked(identity.netId);
+        byte flags = 0;
+        if (identity.connectionToClient == conn) flags |= 1;
+        if (conn.identity == identity) flags |= 2;
+        messageWriter.WriteByte(flags);
+        if (identity.sceneId != 0)
+        {
+            messageWriter.WritePacked(0);
+            messageWriter.WritePacked(identity.sceneId);
+        }
+        else
+        {
+            messageWriter.WritePacked((ulong)identity.spawnIndex + 1);
+        }
+        var t = identity.transform;
+        messageWriter.WriteFloat(t.position.X);
+        messageWriter.WriteFloat(t.position.Y);
+        messageWriter.WriteFloat(t.rotation);
+        messageWriter.WriteBytes(stateWriter.WrittenSpan);
+        conn.SendRaw(messageWriter.WrittenSpan);
+    }
+
+    /// <summary>
+    /// State bytes: the dirty-component mask as packed, then per component in the mask, in
+    /// ascending index order, its data length as int32 and its data.
+    /// </summary>
+    internal static void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask)
+    {
+        writer.WritePacked(componentMask);
+        var behaviours = identity.NetworkBehaviours;
+        for (int i = 0; i < behaviours.Length; i++)
+        {
+            if ((componentMask & (1UL << i)) == 0) continue;
+            int at = writer.Length;
+            writer.WriteInt32(0);
+            behaviours[i].OnSerialize(writer, initialState);
+            writer.PatchInt32(at, writer.Length - at - 4);
+        }
+    }
+
+    internal void MarkDirty(NetworkIdentity identity)
+    {
+        if (active && spawnedTable.ContainsKey(identity.netId)) dirty.Add(identity);
+    }
+
+    /// <summary>Writes one update per dirty object whose components are due and sends the same bytes to each remote observer.</summary>
+    void SendStateUpdates()
+    {
+        if (dirty.Count == 0) return;
+        double now = time;
+        scratch.Clear();
+        scratch.AddRange(dirty);
+        foreach (var identity in scratch)
+        {
+            if (!identity.isAlive) { dirty.Remove(identity); continue; }
+            var behaviours = identity.NetworkBehaviours;
+            ulong mask = 0;
+            bool waiting = false;
+            for (int i = 0; i < behaviours.Length; i++)
+            {
+                var b = behaviours[i];
+                if (!b.IsDirty) continue;
+                if (now - b.lastSyncTime >= b.syncInterval) mask |= 1UL << i;
+                else waiting = true;
+            }
+            if (mask != 0)
+            {
+                bool anyRemote = false;
+                foreach (var conn in identity.observerSet) if (!conn.isLocal && conn.isReady) { anyRemote = true; break; }
+                if (anyRemote)
+                {
+                    stateWriter.Reset();
+                    WriteState(identity, stateWriter, initialState: false, mask);
+                    messageWriter.Reset();
+                    messageWriter.WriteUInt16(NetworkMessageIds.StateUpdate);
+                    messageWriter.WritePacked(identity.netId);
+                    messageWriter.WriteBytes(stateWriter.WrittenSpan);
+                    foreach (var conn in identity.observerSet)
+                        if (!conn.isLocal && conn.isReady) conn.SendRaw(messageWriter.WrittenSpan);
+                }
+                for (int i = 0; i < behaviours.Length; i++)
+                {
+                    if ((mask & (1UL << i)) == 0) continue;
+                    behaviours[i].ClearAllDirtyBits();
+                    behaviours[i].lastSyncTime = now;
+                }
+            }
+            if (!waiting) dirty.Remove(identity);
+        }
+    }
+
+    static void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

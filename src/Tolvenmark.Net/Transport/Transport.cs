@@ -1,0 +1,54 @@
+namespace Tolvenmark.Net;
+
+using System.Collections.Concurrent;
+
+/// <summary>One end of one connection. A message is the 16-bit id and the payload.</summary>
+public interface ITransportLink
+{
+    string address { get; }
+    bool isOpen { get; }
+    /// <summary>Queues one message; a message above the size limit is logged and dropped (false).</summary>
+    bool Send(ReadOnlySpan<byte> message);
+    /// <summary>Closes after the queued messages have been sent.</summary>
+    void Close();
+}
+
+public enum LinkEventKind { Connected, Message, Disconnected }
+
+/// <summary>What a transport hands to the main thread.</summary>
+public readonly record struct LinkEvent(LinkEventKind kind, ITransportLink link, byte[]? message);
+
+/// <summary>
+/// Queue between the transport threads and the main thread; the network server or client
+/// drains it once per frame. Producers on any thread, one consumer.
+/// </summary>
+public sealed class LinkInbox
+{
+    readonly ConcurrentQueue<LinkEvent> queue = new();
+
+    public void Post(LinkEvent e) => queue.Enqueue(e);
+    public bool TryTake(out LinkEvent e) => queue.TryDequeue(out e);
+    public int Count => queue.Count;
+}
+
+/// <summary>Accepts connections and posts their events to the inbox it was started with.</summary>
+public interface IServerTransport
+{
+    void Start(LinkInbox inbox);
+    void Stop();
+    /// <summary>The port actually listened on (useful when started on port 0).</summary>
+    int port { get; }
+}
+
+/// <summary>Connects to a server and posts the connection's events to the inbox.</summary>
+public interface IClientTransport
+{
+    ITransportLink Connect(LinkInbox inbox);
+}
+
+public static class TransportLimits
+{
+    /// <summary>Largest message (id and payload) the transport sends or accepts.</summary>
+    public const int MaxMessageSize = 16384;
+    public const int SendTimeoutMs = 5000;
+}
