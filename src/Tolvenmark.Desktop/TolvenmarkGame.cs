@@ -32,6 +32,7 @@ sealed class TolvenmarkGame : Game
     DemoWindow? window;
     DemoCreature? player;
     RenderTarget2D? shotTarget;
+    InputFeed? inputFeed;
     int framesDrawn;
 
     public int exitCode { get; private set; }
@@ -70,6 +71,7 @@ sealed class TolvenmarkGame : Game
         world.SetService(audio);
         world.SetService<IAudioBackend>(MonoGameAudio.TryCreate() ?? new SilentAudioBackend());
         text = new TextRenderer(Path.Combine(assets, "Fonts"));
+        inputFeed = new InputFeed(world, Window);
         renderer = new WorldRenderer(GraphicsDevice, batch, sprites, text);
         if (GameBootstrap.ConfigureClient(world, options.mode))
         {
@@ -96,6 +98,7 @@ sealed class TolvenmarkGame : Game
             }
         }
         var vp = GraphicsDevice.Viewport;
+        inputFeed?.Feed(vp.Width, vp.Height, IsActive && !shooting);
         foreach (var cam in world.FindObjectsOfType<ECamera>())
         {
             cam.pixelWidth = vp.Width;
