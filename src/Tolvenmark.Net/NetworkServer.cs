@@ -314,7 +314,19 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             ?? throw new InvalidOperationException($"{player.name} has no NetworkIdentity");
         conn.identity = identity;
         conn.isReady = true;
-        Spawn(player, conn);
+        if (identity.isServer && spawnedTable.ContainsKey(identity.netId))
+        {
+            // Already in the world: hand it over and tell the connection if it sees it.
+            identity.connectionToClient?.owned.Remove(identity);
+            identity.connectionToClient = conn;
+            conn.owned.Add(identity);
+            if (identity.observerSet.Contains(conn))
+                conn.Send(NetworkMessageIds.Owner, w => { w.WritePacked(identity.netId); w.WriteByte(3); });
+        }
+        else
+        {
+            Spawn(player, conn);
+        }
         RebuildForConnection(conn);
         return true;
     }

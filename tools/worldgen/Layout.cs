@@ -16,7 +16,7 @@ sealed record StartPosition(string className, Vector2 position);
 sealed record Zone(string kind, string name, Rect rect);
 sealed record Teleporter(string name, Rect rect, Vector2 destination);
 sealed record QuestLocation(string name, Rect rect);
-sealed record NpcPlace(string name, string[] roles, Vector2 position, Vector2? teleportTo);
+sealed record NpcPlace(string template, string[] roles, Vector2 position, Vector2? teleportTo);
 sealed record MonsterSpawn(string id, string template, int level, Vector2 centre, float spreadRadius, int count, float moveDistance, float followDistance, List<Vector2> positions);
 sealed record AggroArea(string owner, float radius);
 
@@ -85,7 +85,7 @@ sealed class Layout
             foreach (var n in npcs)
             {
                 w.WriteStartObject();
-                w.WriteString("name", n.name);
+                w.WriteString("template", n.template);
                 w.WriteStartArray("roles");
                 foreach (var r in n.roles) w.WriteStringValue(r);
                 w.WriteEndArray();

@@ -36,7 +36,7 @@ sealed class WorldBuilder
 
     static readonly (Vector2 centre, float radius)[] ForestClearings =
     {
-        (new(112, -62), 7), (new(122, -118), 8), (new(176, -150), 8), (new(200, -188), 7), (new(212, -78), 8), (new(222, -160), 7),
+        (new(112, -62), 7), (new(122, -118), 8), (new(176, -150), 8), (new(200, -188), 7), (new(197, -100), 6), (new(222, -160), 7),
         (new(150, -185), 6),
     };
 
@@ -53,7 +53,11 @@ sealed class WorldBuilder
         new Vector2[] { new(122, -118), new(150, -60) },
         new Vector2[] { new(176, -150), new(200, -188) },
         new Vector2[] { new(176, -150), new(222, -160), new(244, -150) },
+        new Vector2[] { new(62, 1), new(62, 24) },
     };
+
+    // The old mill by the river, north of the east road.
+    public static readonly Rect MillRect = Rect.Of(58, 26, 66, 32);
 
     readonly SplitMix random;
     readonly ValueNoise meadowNoise, coastNoise, treeNoise, edgeNoise, lavaNoise;
@@ -78,6 +82,8 @@ sealed class WorldBuilder
         PaintSeaAndRiver();
         PaintMountainAndCave();
         PaintForest();
+        PaintStream();
+        PaintMill();
         PaintArena();
         PaintNest();
         PaintTown();
@@ -228,6 +234,31 @@ sealed class WorldBuilder
             });
     }
 
+    static double StreamCentre(double y) => 210 + 4 * Math.Sin(y / 13) + 2 * Math.Sin(y / 5.3);
+
+    /// <summary>A stream from the foot of the mountain south through the forest; the roads to the nest bridge it.</summary>
+    void PaintStream()
+    {
+        for (int y = MinY; y < 40; y++)
+        {
+            double c = StreamCentre(y + 0.5);
+            for (int x = (int)Math.Floor(c - 3); x <= (int)Math.Ceiling(c + 3); x++)
+            {
+                if (InMountain(x, y) || Math.Abs(x + 0.5 - c) > 1.6) continue;
+                canvas.SetGround(x, y, Tiles.Water);
+                canvas.SetDecoration(x, y, null);
+            }
+        }
+    }
+
+    void PaintMill()
+    {
+        var r = MillRect;
+        canvas.FillGround((int)r.minX - 2, (int)r.minY - 3, (int)r.maxX + 2, (int)r.maxY + 1, Tiles.Dirt);
+        canvas.FillDecoration((int)r.minX - 2, (int)r.minY - 3, (int)r.maxX + 2, (int)r.maxY + 1, null);
+        canvas.FillDecoration((int)r.minX, (int)r.minY, (int)r.maxX, (int)r.maxY, Tiles.House);
+    }
+
     void PaintArena()
     {
         var r = ArenaRect;
@@ -342,7 +373,7 @@ sealed class WorldBuilder
         var p = new Vector2(x + 0.5f, y + 0.5f);
         return Rect.Of(TownRect.minX - 6, TownRect.minY - 6, TownRect.maxX + 6, TownRect.maxY + 6).Contains(p)
             || Rect.Of(ArenaRect.minX - 3, ArenaRect.minY - 3, ArenaRect.maxX + 3, ArenaRect.maxY + 3).Contains(p)
-            || CampRect.Contains(p) || NestRect.Contains(p) || InMountain(x, y) || InForest(x, y);
+            || CampRect.Contains(p) || MillRect.Contains(p) || NestRect.Contains(p) || InMountain(x, y) || InForest(x, y);
     }
 
     void ScatterFieldDecoration()
@@ -443,8 +474,11 @@ sealed class WorldBuilder
             float a = MathF.PI / 4 + i * MathF.Tau / content.townNpcs.Length + 0.3f;
             layout.npcs.Add(new NpcPlace(name, roles, Snap(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 10f), teleportTo));
         }
-        foreach (var (name, roles, teleportTo) in content.campNpcs)
-            layout.npcs.Add(new NpcPlace(name, roles, new Vector2(150.5f + 3 * (layout.npcs.Count % 2 == 0 ? 1 : -1), 3.5f - 7 * (layout.npcs.Count % 2)), teleportTo));
+        for (int i = 0; i < content.campNpcs.Length; i++)
+        {
+            var (name, roles, teleportTo) = content.campNpcs[i];
+            layout.npcs.Add(new NpcPlace(name, roles, new Vector2(148.5f + 3 * i, 4.5f), teleportTo));
+        }
     }
 
     /// <summary>The centre of the cell that holds the point.</summary>
@@ -472,14 +506,14 @@ sealed class WorldBuilder
                 if (!Reachable(p) || InZone(p, "SafeZone") || positions.Contains(p)) continue;
                 positions.Add(p);
             }
-            int level = s.level ?? LevelForDistance(PathDistance(centre));
+            if (!content.monsterLevels.TryGetValue(s.template, out int level)) throw new WorldException($"spawn '{s.id}': no level known for {s.template}");
             layout.monsterSpawns.Add(new MonsterSpawn(s.id, s.template, level, centre, s.spreadRadius, s.count, s.moveDistance, s.followDistance, positions));
             layout.aggroAreas.Add(new AggroArea(s.id, s.aggroRadius));
         }
     }
 
-    /// <summary>Monsters start at level 1 outside the town and grow one level for every 26 units of walking further.</summary>
-    static int LevelForDistance(int steps) => 1 + Math.Max(0, steps - 40) / 26;
+    /// <summary>How many steps farther a spawn may be than a stronger one.</summary>
+    public const int LevelSlack = 80;
 
     bool InZone(Vector2 p, string kind) => layout.zones.Any(z => z.kind == kind && z.rect.Contains(p));
 
@@ -523,8 +557,8 @@ sealed class WorldBuilder
         foreach (var s in layout.startPositions) yield return ($"start position of {s.className}", s.position);
         foreach (var n in layout.npcs)
         {
-            yield return ($"NPC {n.name}", n.position);
-            if (n.teleportTo is Vector2 to) yield return ($"teleport destination of {n.name}", to);
+            yield return ($"NPC {n.template}", n.position);
+            if (n.teleportTo is Vector2 to) yield return ($"teleport destination of {n.template}", to);
         }
         foreach (var t in layout.teleporters)
         {
@@ -559,6 +593,12 @@ sealed class WorldBuilder
         foreach (var m in layout.monsterSpawns)
             foreach (var p in m.positions)
                 if (InZone(p, "SafeZone")) problems.Add($"{m.template} of spawn {m.id} stands in a safe zone");
+        // Farther from town is never weaker, give or take the length of a detour.
+        var ranked = layout.monsterSpawns.Where(m => m.template != "King Dragon").ToList();
+        foreach (var near in ranked)
+            foreach (var far in ranked)
+                if (PathDistance(far.centre) > PathDistance(near.centre) + LevelSlack && far.level < near.level)
+                    problems.Add($"{far.id} (level {far.level}) is weaker than {near.id} (level {near.level}) though {PathDistance(far.centre) - PathDistance(near.centre)} steps farther from town");
         var king = layout.monsterSpawns.Where(m => m.template == "King Dragon").ToList();
         if (king.Count != 1 || king[0].count != 1 || !BossArea.Contains(king[0].positions[0])) problems.Add("the King Dragon must spawn once inside the boss area");
         if (problems.Count > 0) throw new WorldException(string.Join("\n", problems));

@@ -8,7 +8,9 @@ using System.Text;
 /// with the Set/Press/Type methods; at the start of each frame <see cref="Latch"/> turns what
 /// was fed since the previous frame into this frame's state: keys and buttons down, held and
 /// up, the mouse position and its movement, the wheel, touches and the text typed.
-/// Screen positions are pixels with the origin at the bottom-left corner, y up.
+/// Screen positions are window pixels with the origin at the top-left corner, y down, as the
+/// window reports them and as the camera's screen-to-world conversion takes them (the UI event
+/// system turns them into its own bottom-left, y-up space).
 /// A press and release fed between two frames still shows as down and up in the next frame.
 /// </summary>
 public sealed class Input : IWorldSystem

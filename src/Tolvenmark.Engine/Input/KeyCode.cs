@@ -17,5 +17,5 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>One finger on the screen; position in screen pixels (origin bottom-left, y up).</summary>
+/// <summary>One finger on the screen; position in window pixels (origin top-left, y down).</summary>
 public readonly record struct Touch(int fingerId, System.Numerics.Vector2 position, TouchPhase phase);

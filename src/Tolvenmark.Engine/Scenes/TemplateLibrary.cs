@@ -192,12 +192,29 @@ internal sealed class FieldTable
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<')) continue;
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.Name.Contains('<'))
+                {
+                    // A plain public auto-property (a collider's size, a body's type) binds by its own name.
+                    if (AutoPropertyName(t, f) is { } property) table.TryAdd(property, f);
+                    continue;
+                }
                 if (!f.IsPublic && f.GetCustomAttribute<BindAttribute>() == null) continue;
                 table.TryAdd(f.Name, f);
             }
         }
         cache[type] = table;
         return table;
+    }
+
+    static string? AutoPropertyName(Type declaring, FieldInfo backing)
+    {
+        const string suffix = ">k__BackingField";
+        if (!backing.Name.StartsWith('<') || !backing.Name.EndsWith(suffix, StringComparison.Ordinal)) return null;
+        string name = backing.Name[1..^suffix.Length];
+        var property = declaring.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        var setter = property?.SetMethod;
+        if (setter == null || !setter.IsPublic || property!.GetMethod?.IsPublic != true) return null;
+        return setter.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) ? name : null;
     }
 }

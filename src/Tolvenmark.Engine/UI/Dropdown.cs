@@ -1,6 +1,7 @@
 namespace Tolvenmark.Engine.UI;
 
 using System.Numerics;
+using Tolvenmark.Engine.Rendering;
 
 /// <summary>One entry of a dropdown.</summary>
 public sealed class OptionData

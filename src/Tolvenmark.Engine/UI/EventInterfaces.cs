@@ -10,7 +10,7 @@ public sealed class PointerEventData
     /// <summary>-1 for the mouse, the finger id for a touch.</summary>
     public int pointerId { get; internal set; }
     public PointerButton button { get; internal set; }
-    /// <summary>Screen position in pixels (origin bottom-left, y up).</summary>
+    /// <summary>Position in UI space: pixels, origin bottom-left, y up.</summary>
     public Vector2 position { get; internal set; }
     /// <summary>Movement since the previous event of this pointer, in pixels.</summary>
     public Vector2 delta { get; internal set; }

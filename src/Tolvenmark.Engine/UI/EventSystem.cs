@@ -7,7 +7,8 @@ using Tolvenmark.Engine.Input;
 public readonly record struct RaycastResult(GameObject gameObject, Graphic graphic);
 
 /// <summary>
-/// Turns the world's input into UI events, once per frame before the behaviours' Update:
+/// Turns the world's input into UI events, once per frame before the behaviours' Update
+/// (pointer positions in events are UI space: origin bottom-left, y up; see <see cref="ScreenToUI"/>):
 /// pointer enter/exit, down/up/click, begin-drag/drag/drop/end-drag, scroll, and selection
 /// (focus). The hit test takes the topmost graphic under the pointer: canvases front to back,
 /// within a canvas later siblings before earlier ones and children before their parent; only
@@ -49,6 +50,15 @@ public sealed class EventSystem : IWorldSystem
 
     public Input inputSource => input;
 
+    /// <summary>
+    /// A window point (origin top-left, y down, as input and cameras use) in UI space (origin
+    /// bottom-left, y up, as rect transforms use).
+    /// </summary>
+    public Vector2 ScreenToUI(Vector2 windowPoint) => new(windowPoint.X, Screen.Of(world).height - windowPoint.Y);
+
+    /// <summary>A UI-space point back in window pixels.</summary>
+    public Vector2 UIToScreen(Vector2 uiPoint) => new(uiPoint.X, Screen.Of(world).height - uiPoint.Y);
+
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float pixelDragThreshold { get; set; } = 10;
 
@@ -80,7 +90,7 @@ public sealed class EventSystem : IWorldSystem
         return hits;
     }
 
-    /// <summary>The topmost element under a screen point, or none.</summary>
+    /// <summary>The topmost element under a UI-space point, or none.</summary>
     public GameObject? Raycast(Vector2 point)
     {
         var hits = new List<RaycastResult>();
@@ -109,14 +119,14 @@ public sealed class EventSystem : IWorldSystem
     }
 
     /// <summary>True when the mouse pointer is over a UI element now.</summary>
-    public bool IsPointerOverGameObject() => Raycast(input.mousePosition) != null;
+    public bool IsPointerOverGameObject() => Raycast(ScreenToUI(input.mousePosition)) != null;
 
     /// <summary>True when the pointer with this id (-1 the mouse, else a finger id) is over a UI element now.</summary>
     public bool IsPointerOverGameObject(int pointerId)
     {
         if (pointerId < 0) return IsPointerOverGameObject();
         foreach (var t in input.touches)
-            if (t.fingerId == pointerId) return Raycast(t.position) != null;
+            if (t.fingerId == pointerId) return Raycast(ScreenToUI(t.position)) != null;
         return false;
     }
 
@@ -167,7 +177,7 @@ public sealed class EventSystem : IWorldSystem
 
     void ProcessMouse()
     {
-        var pos = input.mousePosition;
+        var pos = ScreenToUI(input.mousePosition);
         var hit = Raycast(pos);
         for (int b = 0; b < mouse.Length; b++)
         {
@@ -198,11 +208,12 @@ public sealed class EventSystem : IWorldSystem
         foreach (var t in input.touches)
         {
             seen.Add(t.fingerId);
+            var pos = ScreenToUI(t.position);
             if (!touches.TryGetValue(t.fingerId, out var data))
-                touches[t.fingerId] = data = new PointerEventData { pointerId = t.fingerId, button = PointerButton.Left, position = t.position };
-            var hit = Raycast(t.position);
-            data.delta = t.position - data.position;
-            data.position = t.position;
+                touches[t.fingerId] = data = new PointerEventData { pointerId = t.fingerId, button = PointerButton.Left, position = pos };
+            var hit = Raycast(pos);
+            data.delta = pos - data.position;
+            data.position = pos;
             data.pointerCurrentRaycast = hit;
             bool released = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
             ProcessPress(data, t.phase == TouchPhase.Began, released, hit);

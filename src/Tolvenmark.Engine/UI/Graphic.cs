@@ -1,5 +1,7 @@
 namespace Tolvenmark.Engine.UI;
 
+using Tolvenmark.Engine.Rendering;
+
 /// <summary>
 /// Base of the visible elements. The renderer draws an active and enabled graphic in
 /// <see cref="screenRect"/> with <see cref="drawColor"/>, clipped to <see cref="clipRect"/>.

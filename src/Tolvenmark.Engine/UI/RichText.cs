@@ -2,6 +2,7 @@ namespace Tolvenmark.Engine.UI;
 
 using System.Globalization;
 using System.Text;
+using Tolvenmark.Engine.Rendering;
 
 /// <summary>
 /// A piece of text with one style. Null colour or size means the text element's own; bold and

@@ -1,5 +1,7 @@
 namespace Tolvenmark.Engine.UI;
 
+using Tolvenmark.Engine.Rendering;
+
 /// <summary>Colours a selectable multiplies into its target graphic, by state.</summary>
 public readonly record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color selectedColor, Color disabledColor)
 {

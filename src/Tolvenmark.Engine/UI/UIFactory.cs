@@ -1,6 +1,7 @@
 namespace Tolvenmark.Engine.UI;
 
 using System.Numerics;
+using Tolvenmark.Engine.Rendering;
 
 /// <summary>
 /// Shortcuts for building widget trees in code: each creates an object with a rect transform

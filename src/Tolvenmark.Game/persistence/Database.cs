@@ -220,13 +220,9 @@ public partial class Database : Component
         return string.Join(",", places);
     }
 
-    // Extension hooks "CharacterLoad_" and "CharacterSave_". HOOK CALL SITE: the hook mechanism
-    // (Utils.InvokeMany) comes with the shared helpers; until they are merged this calls nothing.
-    void FireHook(string point, CharacterRecord record)
-    {
-        _ = point;
-        _ = record;
-    }
+    // Extension hooks "CharacterLoad_" and "CharacterSave_": the static hook methods of Database.
+    static void FireHook(string point, CharacterRecord record) =>
+        Tolvenmark.Game.Data.Utils.InvokeMany(typeof(Database), null, point, record);
 
     static void CharacterLoad_Example(CharacterRecord record) { }
     static void CharacterSave_Example(CharacterRecord record) { }

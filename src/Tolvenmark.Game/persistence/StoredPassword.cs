@@ -3,6 +3,7 @@ namespace Tolvenmark.Game.Persistence;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Tolvenmark.Game.Data;
 
 /// <summary>
 /// The stored form of an account password: "pbkdf2-sha1$ITERATIONS$SALT$HASH". The tag names
@@ -50,7 +51,5 @@ internal static class StoredPassword
     static bool FixedTimeEquals(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
 
-    // The shared helper Utils.PBKDF2Hash computes exactly this; calls move there once it is on main.
-    static string Hash(string text, string salt) =>
-        Convert.ToHexString(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(salt), Iterations, HashAlgorithmName.SHA1, 20));
+    static string Hash(string text, string salt) => Utils.PBKDF2Hash(text, salt);
 }

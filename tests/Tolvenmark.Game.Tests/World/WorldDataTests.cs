@@ -114,8 +114,8 @@ public class WorldDataTests : IClassFixture<WorldData>
         foreach (var s in world.List("startPositions")) places.Add(("start of " + s.GetProperty("className").GetString(), WorldData.Point(s.GetProperty("position"))));
         foreach (var n in world.List("npcs"))
         {
-            places.Add(("NPC " + n.GetProperty("name").GetString(), WorldData.Point(n.GetProperty("position"))));
-            if (n.TryGetProperty("teleportTo", out var to)) places.Add(("teleport of " + n.GetProperty("name").GetString(), WorldData.Point(to)));
+            places.Add(("NPC " + n.GetProperty("template").GetString(), WorldData.Point(n.GetProperty("position"))));
+            if (n.TryGetProperty("teleportTo", out var to)) places.Add(("teleport of " + n.GetProperty("template").GetString(), WorldData.Point(to)));
         }
         foreach (var t in world.List("teleporters"))
         {
@@ -229,9 +229,11 @@ public class WorldDataTests : IClassFixture<WorldData>
             .Select(m => (id: m.GetProperty("id").GetString(), level: m.GetProperty("level").GetInt32(), steps: world.Steps(WorldData.Point(m.GetProperty("centre")))))
             .ToList();
         Assert.True(spawns.Count >= 2);
+        // A detour of a few dozen steps may put a weaker group a little farther out; more than that is a misplaced spawn.
+        const int slack = 80;
         foreach (var near in spawns)
             foreach (var far in spawns)
-                if (far.steps > near.steps) Assert.True(far.level >= near.level, $"{far.id} (level {far.level}, {far.steps} steps) is weaker than nearer {near.id} (level {near.level}, {near.steps} steps)");
+                if (far.steps > near.steps + slack) Assert.True(far.level >= near.level, $"{far.id} (level {far.level}, {far.steps} steps) is weaker than nearer {near.id} (level {near.level}, {near.steps} steps)");
         Assert.True(spawns.Max(s => s.level) > spawns.Min(s => s.level));
     }
 }

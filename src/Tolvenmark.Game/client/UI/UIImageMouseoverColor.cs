@@ -2,6 +2,7 @@ namespace Tolvenmark.Game.Client.UI;
 
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.UI;
+using Tolvenmark.Engine.Rendering;
 
 /// <summary>Tints the image while the pointer is over it and gives it back its own colour when it leaves.</summary>
 public sealed class UIImageMouseoverColor : Component, IPointerEnterHandler, IPointerExitHandler

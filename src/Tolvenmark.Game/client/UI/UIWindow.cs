@@ -1,5 +1,6 @@
 namespace Tolvenmark.Game.Client.UI;
 
+using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.UI;
 
@@ -16,16 +17,27 @@ public sealed class UIWindow : Component, IBeginDragHandler, IDragHandler, IEndD
 
     public override void Awake() => window = transform.parent ?? transform;
 
-    public void OnBeginDrag(PointerEventData eventData) => HandleDrag(eventData);
+    Vector2 lastPointer;
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        // The drag begins some pixels away from the press; the window catches up with the pointer.
+        lastPointer = eventData.pressPosition;
+        HandleDrag(eventData);
+    }
+
     public void OnDrag(PointerEventData eventData) => HandleDrag(eventData);
     public void OnEndDrag(PointerEventData eventData) => HandleDrag(eventData);
 
+    /// <summary>Moves the window by the pointer's movement since the previous drag event, so the grabbed point stays under it.</summary>
     void HandleDrag(PointerEventData eventData)
     {
         if (window == null) return;
         UIMessages.Send(window.gameObject, "OnWindowDrag", eventData);
+        var moved = eventData.position - lastPointer;
+        lastPointer = eventData.position;
         var rect = window.gameObject.GetComponent<RectTransform>();
-        if (rect != null) rect.position += eventData.delta;
+        if (rect != null) rect.position += moved;
     }
 
     public void OnClose()

@@ -1,0 +1,144 @@
+namespace Tolvenmark.Net.Tests;
+
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+
+/// <summary>Real loopback sockets: framing, limits and close behaviour of the TCP transport.</summary>
+public class TcpTransportTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    static LinkEvent Next(LinkInbox inbox, LinkEventKind kind)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (inbox.TryTake(out var e))
+            {
+                if (e.kind == kind) return e;
+                continue;
+            }
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException($"no {kind} event");
+    }
+
+    static (TcpServerTransport server, LinkInbox inbox) Listen()
+    {
+        var server = new TcpServerTransport(0, IPAddress.Loopback);
+        var inbox = new LinkInbox();
+        server.Start(inbox);
+        return (server, inbox);
+    }
+
+    static Socket RawConnect(int port)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        socket.Connect(IPAddress.Loopback, port);
+        return socket;
+    }
+
+    static byte[] Frame(ushort id, byte[] payload)
+    {
+        var frame = new byte[6 + payload.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, 2 + payload.Length);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(4), id);
+        payload.CopyTo(frame, 6);
+        return frame;
+    }
+
+    [Fact]
+    public void Split_and_coalesced_frames_arrive_as_whole_messages()
+    {
+        var (server, inbox) = Listen();
+        using var socket = RawConnect(server.port);
+        Next(inbox, LinkEventKind.Connected);
+
+        var one = Frame(1000, [1, 2, 3]);
+        foreach (var b in one) { socket.Send([b]); Thread.Sleep(1); }
+        var two = Frame(2000, []);
+        var three = Frame(2001, Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray());
+        socket.Send([.. two, .. three]);
+
+        Assert.Equal(one[4..], Next(inbox, LinkEventKind.Message).message);
+        Assert.Equal(two[4..], Next(inbox, LinkEventKind.Message).message);
+        Assert.Equal(three[4..], Next(inbox, LinkEventKind.Message).message);
+        server.Stop();
+    }
+
+    [Theory]
+    [InlineData(16385)]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void Bad_length_header_closes_the_connection(int length)
+    {
+        var (server, inbox) = Listen();
+        using var socket = RawConnect(server.port);
+        Next(inbox, LinkEventKind.Connected);
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(header, length);
+        socket.Send(header);
+        Next(inbox, LinkEventKind.Disconnected);
+        socket.ReceiveTimeout = 5000;
+        Assert.Equal(0, socket.Receive(new byte[16])); // the server closed its end
+        server.Stop();
+    }
+
+    [Fact]
+    public void Oversize_send_is_dropped_and_later_messages_still_go()
+    {
+        var (server, inbox) = Listen();
+        var clientInbox = new LinkInbox();
+        var client = new TcpClientTransport("127.0.0.1", server.port).Connect(clientInbox);
+        Next(clientInbox, LinkEventKind.Connected);
+        var serverLink = Next(inbox, LinkEventKind.Connected).link;
+
+        var big = new byte[TransportLimits.MaxMessageSize + 1];
+        var exact = new byte[TransportLimits.MaxMessageSize];
+        exact[0] = 7;
+        Assert.False(serverLink.Send(big));
+        Assert.True(serverLink.Send(exact));
+        Assert.Equal(exact, Next(clientInbox, LinkEventKind.Message).message);
+        client.Close();
+        server.Stop();
+    }
+
+    [Fact]
+    public void Close_flushes_queued_messages_before_the_connection_ends()
+    {
+        var (server, inbox) = Listen();
+        var clientInbox = new LinkInbox();
+        var client = new TcpClientTransport("127.0.0.1", server.port).Connect(clientInbox);
+        Next(clientInbox, LinkEventKind.Connected);
+        var serverLink = Next(inbox, LinkEventKind.Connected).link;
+
+        for (int i = 0; i < 200; i++) serverLink.Send([1, 0, (byte)i, .. new byte[1000]]);
+        serverLink.Send([2, 0, 99]);
+        serverLink.Close();
+        var got = new List<byte[]>();
+        var deadline = DateTime.UtcNow + Timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!clientInbox.TryTake(out var e)) { Thread.Sleep(1); continue; }
+            if (e.kind == LinkEventKind.Disconnected) break;
+            if (e.kind == LinkEventKind.Message) got.Add(e.message!);
+        }
+        Assert.Equal(201, got.Count);
+        Assert.Equal(new byte[] { 2, 0, 99 }, got[^1]);
+        Assert.False(client.isOpen);
+        server.Stop();
+    }
+
+    [Fact]
+    public void Failed_connect_reports_a_disconnect()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var inbox = new LinkInbox();
+        new TcpClientTransport("127.0.0.1", port).Connect(inbox);
+        Next(inbox, LinkEventKind.Disconnected);
+    }
+}
