@@ -54,7 +54,7 @@ public sealed class CastListener : Component, ISkillCastFinishedHandler
 /// <summary>
 /// A server world (and, when asked, one remote client) over an in-process connection on one
 /// manual clock, stepped frame by frame. Creatures are spawned from the registry entries
-/// "creature" and "other" (box collider of 1 x 1).
+/// "creature", "other" and "bounty" (box collider of 1 x 1).
 /// </summary>
 public sealed class CreatureWorld : IDisposable
 {
@@ -83,6 +83,7 @@ public sealed class CreatureWorld : IDisposable
         var registry = new SpawnRegistry();
         registry.Register("creature", () => Make<TestCreature>(world, "creature", popup));
         registry.Register("other", () => Make<OtherCreature>(world, "other", popup));
+        registry.Register("bounty", () => Make<BountyCreature>(world, "bounty", popup));
         return registry;
     }
 
@@ -101,7 +102,7 @@ public sealed class CreatureWorld : IDisposable
     /// <summary>Spawns a creature at full health (100 by default) and mana.</summary>
     public T Spawn<T>(string name, Vector2 at, CreatureKind kind = CreatureKind.Monster, Action<T>? setup = null) where T : TestCreature
     {
-        var go = server.registry.Create(typeof(T) == typeof(OtherCreature) ? "other" : "creature");
+        var go = server.registry.Create(typeof(T) == typeof(OtherCreature) ? "other" : typeof(T) == typeof(BountyCreature) ? "bounty" : "creature");
         go.name = name;
         go.transform.position = at;
         var c = go.GetComponent<T>()!;
