@@ -110,13 +110,34 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
 
     // ---- frame ----
 
-    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
+    void IWorldSystem.EarlyUpdate(World w)
+    {
+        BeginDeferral();
+        ProcessInbox();
+        EndDeferral();
+    }
 
     void IWorldSystem.PostLateUpdate(World w)
     {
         if (!active) return;
+        BeginDeferral();
         RebuildDueObservers();
         SendStateUpdates();
+        EndDeferral();
+    }
+
+    bool deferring;
+
+    void BeginDeferral()
+    {
+        deferring = true;
+        foreach (var conn in connectionTable.Values) conn.deferFlush = true;
+    }
+
+    void EndDeferral()
+    {
+        deferring = false;
+        foreach (var conn in connectionTable.Values) conn.EndDeferral();
     }
 
     /// <summary>Handles everything the transports delivered since the last call.</summary>
@@ -143,7 +164,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         if (!active) { link.Close(); return; }
         bool local = localLinks.Remove(link);
-        var conn = new NetworkConnection(nextConnectionId++, link, local);
+        var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = deferring };
         byLink[link] = conn;
         connectionTable[conn.connectionId] = conn;
         if (local) localConnection = conn;
@@ -164,6 +185,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// <summary>Closes the connection (after its queued messages) and runs its disconnect handling now.</summary>
     public void Disconnect(NetworkConnection conn)
     {
+        conn.EndDeferral();
         conn.Disconnect();
         HandleDisconnect(conn);
     }
