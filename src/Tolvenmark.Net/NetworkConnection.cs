@@ -26,8 +26,6 @@ public sealed class NetworkConnection
     public bool isReady { get; internal set; }
     /// <summary>Server side: the player object of this connection, once added.</summary>
     public NetworkIdentity? identity { get; internal set; }
-    /// <summary>Free slot for the code above the layer (lobby state and the like).</summary>
-    public object? userData { get; set; }
 
     internal readonly HashSet<NetworkIdentity> observing = new();
     internal readonly HashSet<NetworkIdentity> owned = new();

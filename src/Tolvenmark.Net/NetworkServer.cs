@@ -317,9 +317,13 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         identity.connectionToClient = owner;
         owner?.owned.Add(identity);
         spawnedTable[identity.netId] = identity;
-        foreach (var b in identity.NetworkBehaviours) b.ClearAllDirtyBits();
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            b.ClearAllDirtyBits();
+            foreach (var list in b.SyncLists) list.IsRecording = true;
+        }
         foreach (var b in identity.NetworkBehaviours) Guard(b.OnStartServer);
-        var proximity = go.GetComponent<NetworkProximityChecker>();
+        var proximity = identity.proximity = go.GetComponent<NetworkProximityChecker>();
         if (proximity != null) proximity.nextRebuild = time + proximity.visUpdateInterval;
         RebuildObservers(identity);
     }
@@ -376,6 +380,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         identity.observerSet.Clear();
         identity.connectionToClient?.owned.Remove(identity);
         if (identity.connectionToClient?.identity == identity) identity.connectionToClient.identity = null;
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            b.ClearAllDirtyBits();
+            foreach (var list in b.SyncLists) list.IsRecording = false;
+        }
         foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
     }
 
@@ -395,8 +404,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public void RebuildObservers(NetworkIdentity identity)
     {
         if (!spawnedTable.ContainsKey(identity.netId) || !identity.isAlive) return;
-        var proximity = identity.GetComponent<NetworkProximityChecker>();
-        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, proximity));
+        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity));
     }
 
     void RebuildForConnection(NetworkConnection conn)
@@ -404,7 +412,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in spawnedTable.Values.ToArray())
         {
             if (!identity.isAlive) continue;
-            UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.GetComponent<NetworkProximityChecker>()));
+            UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity));
         }
     }
 
@@ -434,7 +442,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in scratch)
         {
             if (!identity.isAlive) continue;
-            var proximity = identity.GetComponent<NetworkProximityChecker>();
+            var proximity = identity.proximity;
             if (proximity == null || now < proximity.nextRebuild) continue;
             proximity.nextRebuild = now + proximity.visUpdateInterval;
             RebuildObservers(identity);
