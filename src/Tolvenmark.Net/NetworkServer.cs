@@ -328,6 +328,17 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         RebuildObservers(identity);
     }
 
+    /// <summary>Spawns every object placed in the scene with a scene id that is not spawned yet (activating it).</summary>
+    public void SpawnSceneObjects()
+    {
+        foreach (var identity in world.FindObjectsOfType<NetworkIdentity>(includeInactive: true))
+        {
+            if (identity.sceneId == 0 || identity.isServer || identity.gameObject.isDestroyed) continue;
+            if (!identity.gameObject.activeSelf) identity.gameObject.SetActive(true);
+            Spawn(identity.gameObject);
+        }
+    }
+
     /// <summary>Spawns the connection's player object: owned by it, seen by it as its local player.</summary>
     public bool AddPlayerForConnection(NetworkConnection conn, GameObject player)
     {
