@@ -68,6 +68,8 @@ public abstract class Component
     /// <summary>Runs a routine owned by this component; it stops when the object is destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => world.Scheduler.StartRoutine(routine, this);
 
+    public void StopAllRoutines() => world.Scheduler.StopRoutines(this);
+
     /// <summary>Repeats an action on the main loop; cancelled when the object is destroyed.</summary>
     public TimerHandle InvokeRepeating(Action action, double firstDelay, double period) =>
         world.Scheduler.InvokeRepeating(action, firstDelay, period, this);

@@ -21,7 +21,9 @@ public sealed class GameRandom
 
     public float Range(float minInclusive, float maxInclusive)
     {
-        return minInclusive + (maxInclusive - minInclusive) * value;
+        // Rounding of the sum could step just past an end.
+        float r = minInclusive + (maxInclusive - minInclusive) * value;
+        return Math.Clamp(r, Math.Min(minInclusive, maxInclusive), Math.Max(minInclusive, maxInclusive));
     }
 
     /// <summary>A real in [0, 1], both ends included.</summary>

@@ -34,10 +34,13 @@ public sealed class TimerHandle
 
 public sealed class Routine
 {
+    internal enum Wait { Frame, GameTime, RealTime }
+
     internal readonly Stack<IEnumerator> stack = new();
     internal readonly Component? owner;
+    internal Wait wait;
     internal double resumeAt;
-    internal bool realTime;
+    internal long resumeFrame;
 
     internal Routine(IEnumerator body, Component? owner)
     {
@@ -49,7 +52,13 @@ public sealed class Routine
     public void Stop() => isRunning = false;
 }
 
-/// <summary>Repeating timers and resumable routines run on the main loop after Update.</summary>
+/// <summary>
+/// Repeating timers and resumable routines, run on the main loop after Update.
+/// A routine yields null (or any unknown value) to wait for the next frame, WaitForSeconds for
+/// game time, WaitForRealSeconds for unscaled time, or another IEnumerator to run it to its end
+/// first. A routine owned by a component stops when that object is destroyed or deactivated;
+/// a timer owned by a component is cancelled when the object is destroyed.
+/// </summary>
 public sealed class Scheduler
 {
     readonly World world;
@@ -69,20 +78,40 @@ public sealed class Scheduler
     public TimerHandle Invoke(Action action, double delay, Component? owner = null) =>
         InvokeRepeating(action, delay, 0, owner);
 
+    /// <summary>Starts a routine; its first part runs at once, up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator body, Component? owner = null)
     {
         var routine = new Routine(body, owner);
+        if (owner != null && !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"routine not started: '{owner.name}' is inactive");
+            routine.isRunning = false;
+            return routine;
+        }
         routines.Add(routine);
-        // The first part runs at once, up to its first yield.
         Advance(routine);
         return routine;
     }
 
+    /// <summary>Stops every routine that the component owns.</summary>
+    public void StopRoutines(Component owner)
+    {
+        foreach (var r in routines) if (r.owner == owner) r.isRunning = false;
+    }
+
+    internal void StopRoutinesOf(GameObject go)
+    {
+        foreach (var r in routines)
+            if (r.owner != null && r.owner.gameObjectOrNull == go) r.isRunning = false;
+    }
+
     public int pendingTimers => timers.Count(t => !t.isCancelled);
+    public int runningRoutines => routines.Count(r => r.isRunning);
 
     internal void Run()
     {
         double now = world.Time.time;
+        // Timers added while running wait for the next pass unless already due.
         for (int i = 0; i < timers.Count; i++)
         {
             var t = timers[i];
@@ -104,10 +133,14 @@ public sealed class Scheduler
         {
             var r = routines[i];
             if (!r.isRunning) continue;
-            if (r.owner != null && !r.owner.isAlive) { r.isRunning = false; continue; }
-            double clock = r.realTime ? world.Time.unscaledTime : now;
-            if (r.resumeAt > clock) continue;
-            Advance(r);
+            if (r.owner != null && (!r.owner.isAlive || !r.owner.gameObject.activeInHierarchy)) { r.isRunning = false; continue; }
+            bool due = r.wait switch
+            {
+                Routine.Wait.Frame => world.Time.frameCount >= r.resumeFrame,
+                Routine.Wait.GameTime => now >= r.resumeAt,
+                _ => world.Time.unscaledTime >= r.resumeAt,
+            };
+            if (due) Advance(r);
         }
         routines.RemoveAll(r => !r.isRunning);
     }
@@ -123,24 +156,21 @@ public sealed class Scheduler
             if (!more) { r.stack.Pop(); continue; }
             switch (top.Current)
             {
-                case null:
-                    r.realTime = false;
-                    r.resumeAt = world.Time.time + 1e-9;
-                    return;
                 case WaitForSeconds w:
-                    r.realTime = false;
+                    r.wait = Routine.Wait.GameTime;
                     r.resumeAt = world.Time.time + w.seconds;
                     return;
                 case WaitForRealSeconds w:
-                    r.realTime = true;
+                    r.wait = Routine.Wait.RealTime;
                     r.resumeAt = world.Time.unscaledTime + w.seconds;
                     return;
                 case IEnumerator nested:
                     r.stack.Push(nested);
                     continue;
                 default:
-                    r.realTime = false;
-                    r.resumeAt = world.Time.time + 1e-9;
+                    // Next frame, counted in frames so that a frame of zero length still moves it on.
+                    r.wait = Routine.Wait.Frame;
+                    r.resumeFrame = world.Time.frameCount + 1;
                     return;
             }
         }

@@ -64,6 +64,20 @@ public sealed class World
         return null;
     }
 
+    /// <summary>First active object with the tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects) if (!o.isDestroyed && o.activeInHierarchy && o.CompareTag(tag)) return o;
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in objects) if (!o.isDestroyed && o.activeInHierarchy && o.CompareTag(tag)) list.Add(o);
+        return list;
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -116,7 +130,8 @@ public sealed class World
             foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Guard(c.FixedUpdate);
             foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(this));
         }
-        if (steps == maxFixedStepsPerFrame) fixedAccumulator = 0;
+        // After a stall, drop what the cap left over instead of catching up over later frames.
+        if (fixedAccumulator >= GameTime.FixedDeltaTime) fixedAccumulator = 0;
 
         RunStarts();
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started) Guard(c.Update);
@@ -172,6 +187,7 @@ public sealed class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
+        if (!active) Scheduler.StopRoutinesOf(go);
         foreach (var c in go.Components.ToArray())
         {
             if (c.destroyed) continue;

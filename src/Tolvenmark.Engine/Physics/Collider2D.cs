@@ -1,7 +1,121 @@
 namespace Tolvenmark.Engine.Physics;
 
-/// <summary>Base of the 2D colliders. The physics layer fills in shapes, queries and triggers.</summary>
+using System.Numerics;
+
+/// <summary>
+/// Base of the 2D colliders. An enabled collider on an active object is registered with its
+/// world's <see cref="Physics2D"/>; shapes follow the object's world position and scale
+/// (rotation does not turn them: shapes stay axis-aligned). The object's layer filters queries.
+/// </summary>
 public abstract class Collider2D : Component
 {
+    internal int serial;
+    internal int queryStamp;
+    internal int cellMinX, cellMinY, cellMaxX, cellMaxY;
+    internal bool inGrid;
+    internal Rigidbody2D? body;
+    Physics2D? physics;
+
     public bool isTrigger { get; set; }
+
+    /// <summary>Shape centre relative to the object, in the object's local units.</summary>
+    public Vector2 offset { get; set; }
+
+    /// <summary>The body this collider moves with: on its object or the nearest ancestor.</summary>
+    public Rigidbody2D? attachedRigidbody => physics != null ? body : GetComponentInParent<Rigidbody2D>();
+
+    /// <summary>World centre of the shape.</summary>
+    public Vector2 worldCenter => transform.position + offset * transform.lossyScale;
+
+    /// <summary>World axis-aligned bounding box of the shape.</summary>
+    public abstract Bounds2D bounds { get; }
+
+    /// <summary>The point of the shape nearest to p; p itself when it lies inside.</summary>
+    public abstract Vector2 ClosestPoint(Vector2 p);
+
+    public bool OverlapPoint(Vector2 p) => ClosestPoint(p) == p;
+
+    internal abstract bool OverlapsCircle(Vector2 center, float radius);
+    internal abstract bool OverlapsBox(in Bounds2D box);
+
+    /// <summary>Whether the shapes overlap or touch.</summary>
+    public bool Overlaps(Collider2D other) => other switch
+    {
+        CircleCollider2D c => OverlapsCircle(c.worldCenter, c.worldRadius),
+        _ => OverlapsBox(other.bounds),
+    };
+
+    public override void OnEnable()
+    {
+        physics = Physics2D.Get(world);
+        physics.Register(this);
+    }
+
+    public override void OnDisable()
+    {
+        physics?.Unregister(this);
+        physics = null;
+    }
+}
+
+/// <summary>An axis-aligned box of <see cref="size"/> local units around the offset.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size { get; set; } = Vector2.One;
+
+    public override Bounds2D bounds => Bounds2D.FromCenterSize(worldCenter, size * transform.lossyScale);
+
+    public override Vector2 ClosestPoint(Vector2 p) => bounds.ClosestPoint(p);
+
+    internal override bool OverlapsCircle(Vector2 center, float radius) =>
+        Vector2.DistanceSquared(bounds.ClosestPoint(center), center) <= radius * radius;
+
+    internal override bool OverlapsBox(in Bounds2D box) => bounds.Intersects(box);
+}
+
+/// <summary>A circle of <see cref="radius"/> local units; a scaled object scales it by its larger axis.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius { get; set; } = 0.5f;
+
+    public float worldRadius
+    {
+        get
+        {
+            var s = Vector2.Abs(transform.lossyScale);
+            return radius * MathF.Max(s.X, s.Y);
+        }
+    }
+
+    public override Bounds2D bounds
+    {
+        get
+        {
+            var r = worldRadius;
+            return Bounds2D.FromCenterSize(worldCenter, new Vector2(2 * r));
+        }
+    }
+
+    public override Vector2 ClosestPoint(Vector2 p)
+    {
+        var c = worldCenter;
+        var r = worldRadius;
+        var d = p - c;
+        float len = d.Length();
+        if (len <= r) return p;
+        return c + d / len * r;
+    }
+
+    internal override bool OverlapsCircle(Vector2 center, float r)
+    {
+        float sum = worldRadius + r;
+        return Vector2.DistanceSquared(worldCenter, center) <= sum * sum;
+    }
+
+    internal override bool OverlapsBox(in Bounds2D box)
+    {
+        var c = worldCenter;
+        var r = worldRadius;
+        return Vector2.DistanceSquared(box.ClosestPoint(c), c) <= r * r;
+    }
 }

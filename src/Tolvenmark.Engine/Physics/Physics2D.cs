@@ -1,0 +1,554 @@
+namespace Tolvenmark.Engine.Physics;
+
+using System.Numerics;
+
+/// <summary>
+/// The 2D physics of one world (a service and a world system): a uniform grid of the enabled
+/// colliders, overlap queries and a pick, body movement and trigger/collision events at each
+/// fixed step.
+///
+/// Query order: every query returns its colliders ordered by registration, that is by the order in
+/// which the colliders were first enabled in this world, whatever their position; so client and
+/// server that build the same objects in the same order see the same lists.
+///
+/// The grid is refreshed from the transforms once per frame phase (each fixed step, before the
+/// first query of a frame) and entries carry a margin of <see cref="syncMargin"/>; every candidate
+/// is tested against its current shape, so movement within a phase up to that margin is always
+/// seen. Code that teleports an object and queries in the same phase calls <see cref="SyncTransforms"/>.
+/// </summary>
+public sealed class Physics2D : IWorldSystem
+{
+    readonly World world;
+    readonly List<Collider2D> colliders = new();   // sorted by serial
+    readonly List<Rigidbody2D> bodies = new();
+    readonly Dictionary<long, List<Collider2D>> cells = new();
+    readonly List<Collider2D> scratch = new();
+    readonly List<Rigidbody2D> bodySnapshot = new();
+    readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
+    Dictionary<long, (Collider2D a, Collider2D b)> triggerPairs = new();
+    Dictionary<long, (Collider2D a, Collider2D b)> nextTriggerPairs = new();
+    HashSet<long> contacts = new();
+    HashSet<long> nextContacts = new();
+    readonly Dictionary<long, (Collider2D a, Collider2D b)> contactPairs = new();
+    int nextSerial = 1;
+    int stamp;
+    long phase = 1;
+    long syncedPhase;
+    bool bodiesDirty = true;
+
+    public Physics2D(World world, float cellSize = 4f)
+    {
+        if (!(cellSize > 0)) throw new ArgumentException("grid cell size must be positive");
+        this.world = world;
+        this.cellSize = cellSize;
+    }
+
+    /// <summary>The world's physics; created and registered as service and system on first use.</summary>
+    public static Physics2D Get(World world)
+    {
+        var p = world.GetService<Physics2D>();
+        if (p != null) return p;
+        p = new Physics2D(world);
+        world.SetService(p);
+        world.AddSystem(p);
+        return p;
+    }
+
+    public float cellSize { get; }
+    /// <summary>How far a collider may move between grid refreshes and still be found.</summary>
+    public float syncMargin { get; set; } = 1f;
+    /// <summary>Rounds of push-out per dynamic body and step.</summary>
+    public int solverIterations { get; set; } = 4;
+    public int colliderCount => colliders.Count;
+    public IReadOnlyList<Collider2D> Colliders => colliders;
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void Register(Collider2D c)
+    {
+        if (c.serial == 0) c.serial = nextSerial++;
+        int i = IndexOf(c.serial);
+        if (i >= 0) return;
+        colliders.Insert(~i, c);
+        c.body = FindBody(c);
+        bodiesDirty = true;
+        Insert(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        int i = IndexOf(c.serial);
+        if (i < 0) return;
+        colliders.RemoveAt(i);
+        RemoveFromCells(c);
+        bodiesDirty = true;
+    }
+
+    internal void AddBody(Rigidbody2D b)
+    {
+        if (!bodies.Contains(b)) bodies.Add(b);
+        bodiesDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody2D b)
+    {
+        bodies.Remove(b);
+        bodiesDirty = true;
+    }
+
+    internal void BodiesChanged() => bodiesDirty = true;
+
+    int IndexOf(int serial)
+    {
+        int lo = 0, hi = colliders.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int s = colliders[mid].serial;
+            if (s == serial) return mid;
+            if (s < serial) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var b = t.gameObject.GetComponent<Rigidbody2D>();
+            if (b != null) return b.isActiveAndEnabled ? b : null;
+        }
+        return null;
+    }
+
+    // ---- grid ---------------------------------------------------------------------------------
+
+    static long Key(int x, int y) => ((long)x << 32) ^ (uint)y;
+
+    int Cell(float v) => (int)MathF.Floor(v / cellSize);
+
+    void Insert(Collider2D c)
+    {
+        var b = c.bounds.Expand(syncMargin);
+        c.cellMinX = Cell(b.min.X); c.cellMinY = Cell(b.min.Y);
+        c.cellMaxX = Cell(b.max.X); c.cellMaxY = Cell(b.max.Y);
+        for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+            for (int y = c.cellMinY; y <= c.cellMaxY; y++)
+            {
+                var k = Key(x, y);
+                if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<Collider2D>(4);
+                list.Add(c);
+            }
+        c.inGrid = true;
+    }
+
+    void RemoveFromCells(Collider2D c)
+    {
+        if (!c.inGrid) return;
+        for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+            for (int y = c.cellMinY; y <= c.cellMaxY; y++)
+            {
+                var k = Key(x, y);
+                if (cells.TryGetValue(k, out var list))
+                {
+                    list.Remove(c);
+                    if (list.Count == 0) cells.Remove(k);
+                }
+            }
+        c.inGrid = false;
+    }
+
+    /// <summary>Brings the grid up to date with every collider's transform now.</summary>
+    public void SyncTransforms()
+    {
+        if (bodiesDirty) RebuildBodies();
+        foreach (var c in colliders)
+        {
+            var b = c.bounds;
+            float m = syncMargin;
+            // Padded shape still within the cells it is listed in: nothing to do.
+            if (c.inGrid
+                && Cell(b.min.X - m) >= c.cellMinX && Cell(b.min.Y - m) >= c.cellMinY
+                && Cell(b.max.X + m) <= c.cellMaxX && Cell(b.max.Y + m) <= c.cellMaxY)
+                continue;
+            RemoveFromCells(c);
+            Insert(c);
+        }
+        syncedPhase = phase;
+    }
+
+    void EnsureSynced()
+    {
+        if (syncedPhase != phase) SyncTransforms();
+    }
+
+    void RebuildBodies()
+    {
+        bodiesDirty = false;
+        foreach (var list in collidersOfBody.Values) list.Clear();
+        foreach (var c in colliders)
+        {
+            c.body = FindBody(c);
+            if (c.body == null) continue;
+            if (!collidersOfBody.TryGetValue(c.body, out var list)) collidersOfBody[c.body] = list = new List<Collider2D>(2);
+            list.Add(c);
+        }
+        foreach (var key in collidersOfBody.Where(kv => kv.Value.Count == 0 || !kv.Key.isAlive).Select(kv => kv.Key).ToList())
+            collidersOfBody.Remove(key);
+    }
+
+    /// <summary>Colliders whose padded grid cells touch the area, each once, unordered.</summary>
+    void Candidates(in Bounds2D area, List<Collider2D> into)
+    {
+        into.Clear();
+        stamp++;
+        int x0 = Cell(area.min.X), y0 = Cell(area.min.Y), x1 = Cell(area.max.X), y1 = Cell(area.max.Y);
+        long span = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+        if (span > cells.Count || span > colliders.Count)
+        {
+            // A huge area: walking all colliders is cheaper than walking the cells.
+            into.AddRange(colliders);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!cells.TryGetValue(Key(x, y), out var list)) continue;
+                foreach (var c in list)
+                {
+                    if (c.queryStamp == stamp) continue;
+                    c.queryStamp = stamp;
+                    into.Add(c);
+                }
+            }
+    }
+
+    static int BySerial(Collider2D a, Collider2D b) => a.serial.CompareTo(b.serial);
+
+    static bool Passes(Collider2D c, int layerMask, bool includeTriggers) =>
+        (includeTriggers || !c.isTrigger) && (layerMask & (1 << c.gameObject.layer)) != 0 && c.isActiveAndEnabled;
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    /// <summary>Colliders overlapping or touching the circle, in registration order.</summary>
+    public Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        var list = new List<Collider2D>();
+        OverlapCircle(point, radius, list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills results (cleared first) with the colliders overlapping the circle; returns the count.</summary>
+    public int OverlapCircle(Vector2 point, float radius, List<Collider2D> results, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (!Finite(point) || !(radius >= 0) || !float.IsFinite(radius)) return 0;
+        EnsureSynced();
+        Candidates(Bounds2D.FromCenterSize(point, new Vector2(2 * radius)), scratch);
+        foreach (var c in scratch)
+            if (Passes(c, layerMask, includeTriggers) && c.OverlapsCircle(point, radius)) results.Add(c);
+        results.Sort(BySerial);
+        return results.Count;
+    }
+
+    /// <summary>Colliders overlapping or touching the axis-aligned box, in registration order.</summary>
+    public Collider2D[] OverlapBoxAll(Vector2 point, Vector2 size, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        var list = new List<Collider2D>();
+        OverlapArea(Bounds2D.FromCenterSize(point, size), list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>Colliders overlapping the box spanned by two opposite corners, in registration order.</summary>
+    public Collider2D[] OverlapAreaAll(Vector2 pointA, Vector2 pointB, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        var list = new List<Collider2D>();
+        OverlapArea(Bounds2D.FromCorners(pointA, pointB), list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    public int OverlapArea(in Bounds2D area, List<Collider2D> results, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (!Finite(area.min) || !Finite(area.max)) return 0;
+        EnsureSynced();
+        Candidates(area, scratch);
+        foreach (var c in scratch)
+            if (Passes(c, layerMask, includeTriggers) && c.OverlapsBox(area)) results.Add(c);
+        results.Sort(BySerial);
+        return results.Count;
+    }
+
+    /// <summary>Colliders containing the point, in registration order.</summary>
+    public Collider2D[] OverlapPointAll(Vector2 point, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        var list = new List<Collider2D>();
+        OverlapArea(new Bounds2D(point, point), list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>The first collider (registration order) containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.DefaultQueryMask, bool includeTriggers = true)
+    {
+        var list = new List<Collider2D>(2);
+        OverlapArea(new Bounds2D(point, point), list, layerMask, includeTriggers);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>
+    /// Picks with a 3D ray: every collider lies in the plane z = 0, so the hit is the first
+    /// collider (registration order) containing the point where the ray meets the plane, if that
+    /// point lies within distance along the ray. A ray parallel to the plane hits nothing.
+    /// </summary>
+    public RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = Layers.DefaultQueryMask)
+    {
+        var dir = ray.direction;
+        float len = dir.Length();
+        if (!(len > 0) || MathF.Abs(dir.Z) < 1e-9f * len) return default;
+        dir /= len;
+        float t = -ray.origin.Z / dir.Z;
+        if (t < 0 || t > distance || !float.IsFinite(t)) return default;
+        var p3 = ray.origin + dir * t;
+        var p = new Vector2(p3.X, p3.Y);
+        var c = OverlapPoint(p, layerMask);
+        return c == null ? default : new RaycastHit2D(c, p, t);
+    }
+
+    /// <summary>
+    /// The distinct creatures of a query result, in the order of their first collider: the
+    /// creature of a collider is the first T on its object or its nearest ancestor. Colliders
+    /// without one are skipped, so a creature with a body collider and a trigger area counts once.
+    /// </summary>
+    public static List<T> CreaturesOf<T>(IEnumerable<Collider2D> hits) where T : class
+    {
+        var list = new List<T>();
+        var seen = new HashSet<T>(ReferenceEqualityComparer.Instance);
+        foreach (var c in hits)
+        {
+            var t = c.GetComponentInParent<T>();
+            if (t != null && seen.Add(t)) list.Add(t);
+        }
+        return list;
+    }
+
+    static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    // ---- simulation ---------------------------------------------------------------------------
+
+    public void EarlyUpdate(World w) => phase++;
+
+    public void PostLateUpdate(World w) => phase++;
+
+    /// <summary>One fixed step: move the bodies, refresh the grid, then send trigger and collision events.</summary>
+    public void FixedStep(World w)
+    {
+        phase++;
+        if (bodiesDirty) RebuildBodies();
+        nextContacts.Clear();
+        contactPairs.Clear();
+        float dt = GameTime.FixedDeltaTime;
+        bodySnapshot.Clear();
+        bodySnapshot.AddRange(bodies);
+        foreach (var body in bodySnapshot)
+        {
+            if (!body.isActiveAndEnabled || body.bodyType == RigidbodyType2D.Static) { body.pendingMove = null; continue; }
+            Vector2 from = body.transform.position, to;
+            if (body.pendingMove is Vector2 target) to = target;
+            else if (body.velocity != Vector2.Zero) to = from + body.velocity * dt;
+            else continue;
+            body.pendingMove = null;
+            if (!Finite(to)) continue;
+            if (body.bodyType != RigidbodyType2D.Dynamic) { body.transform.position = to; continue; }
+            // Sweep in steps shorter than the body's shapes so that it cannot tunnel through a wall.
+            float stepLength = SweepStep(body);
+            int steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, to) / stepLength), 1, 64);
+            var delta = (to - from) / steps;
+            for (int i = 0; i < steps; i++)
+            {
+                body.transform.position += delta;
+                Resolve(body);
+            }
+        }
+        SyncTransforms();
+        FindPairs();
+        DispatchEvents();
+    }
+
+    float SweepStep(Rigidbody2D body)
+    {
+        float step = float.PositiveInfinity;
+        if (collidersOfBody.TryGetValue(body, out var own))
+            foreach (var c in own)
+            {
+                if (c.isTrigger) continue;
+                var e = c.bounds.extents;
+                step = MathF.Min(step, MathF.Min(e.X, e.Y));
+            }
+        return float.IsFinite(step) && step > 1e-3f ? step : 0.25f;
+    }
+
+    void Resolve(Rigidbody2D body)
+    {
+        if (!collidersOfBody.TryGetValue(body, out var own)) return;
+        for (int iteration = 0; iteration < solverIterations; iteration++)
+        {
+            bool moved = false;
+            foreach (var a in own)
+            {
+                if (a.isTrigger || !a.isActiveAndEnabled) continue;
+                Candidates(a.bounds.Expand(syncMargin), scratch);
+                scratch.Sort(BySerial);
+                foreach (var b in scratch)
+                {
+                    if (b.isTrigger || b.body == body || !b.isActiveAndEnabled) continue;
+                    if (!Penetration(a, b, out var push)) continue;
+                    if (b.body is { bodyType: RigidbodyType2D.Dynamic } other && other.isActiveAndEnabled) push *= 0.5f;
+                    body.transform.position += push;
+                    moved = true;
+                    AddContact(a, b);
+                }
+            }
+            if (!moved) break;
+        }
+    }
+
+    void AddContact(Collider2D a, Collider2D b)
+    {
+        var (lo, hi) = a.serial < b.serial ? (a, b) : (b, a);
+        long k = ((long)lo.serial << 32) | (uint)hi.serial;
+        if (nextContacts.Add(k)) contactPairs[k] = (lo, hi);
+    }
+
+    /// <summary>The push that moves a out of b, when they overlap by more than touching.</summary>
+    internal static bool Penetration(Collider2D a, Collider2D b, out Vector2 push)
+    {
+        push = default;
+        if (a is CircleCollider2D ca)
+        {
+            var c = ca.worldCenter;
+            float r = ca.worldRadius;
+            if (b is CircleCollider2D cb)
+            {
+                var d = c - cb.worldCenter;
+                float dist = d.Length();
+                float pen = r + cb.worldRadius - dist;
+                if (pen <= 0) return false;
+                push = (dist > 1e-6f ? d / dist : Vector2.UnitX) * pen;
+                return true;
+            }
+            var box = b.bounds;
+            if (box.Contains(c))
+            {
+                float left = c.X - box.min.X, right = box.max.X - c.X, down = c.Y - box.min.Y, up = box.max.Y - c.Y;
+                float m = MathF.Min(MathF.Min(left, right), MathF.Min(down, up));
+                push = m == left ? new Vector2(-(left + r), 0) : m == right ? new Vector2(right + r, 0)
+                     : m == down ? new Vector2(0, -(down + r)) : new Vector2(0, up + r);
+                return true;
+            }
+            var q = box.ClosestPoint(c);
+            var dd = c - q;
+            float dl = dd.Length();
+            if (dl >= r) return false;
+            push = dd / dl * (r - dl);
+            return true;
+        }
+        if (b is CircleCollider2D)
+        {
+            if (!Penetration(b, a, out var back)) return false;
+            push = -back;
+            return true;
+        }
+        var A = a.bounds;
+        var B = b.bounds;
+        float ox = MathF.Min(A.max.X - B.min.X, B.max.X - A.min.X);
+        float oy = MathF.Min(A.max.Y - B.min.Y, B.max.Y - A.min.Y);
+        if (ox <= 0 || oy <= 0) return false;
+        if (ox < oy) push = new Vector2(A.center.X < B.center.X ? -ox : ox, 0);
+        else push = new Vector2(0, A.center.Y < B.center.Y ? -oy : oy);
+        return true;
+    }
+
+    /// <summary>
+    /// Trigger pairs and solid contacts of this step. Only triggers and dynamic solids look for
+    /// partners: a pair of two kinematic or static solids has nothing to report, and every other
+    /// pair has a trigger or a dynamic solid in it. A pair needs a body on at least one side and
+    /// never joins two colliders of one body.
+    /// </summary>
+    void FindPairs()
+    {
+        nextTriggerPairs.Clear();
+        foreach (var a in colliders)
+        {
+            bool dynamicSolid = !a.isTrigger && a.body is { bodyType: RigidbodyType2D.Dynamic };
+            if (!a.isTrigger && !dynamicSolid) continue;
+            if (!a.isActiveAndEnabled) continue;
+            Candidates(a.bounds, scratch);
+            foreach (var b in scratch)
+            {
+                if (b == a || !b.isActiveAndEnabled) continue;
+                if (a.body == null && b.body == null) continue;
+                if (a.body != null && a.body == b.body) continue;
+                if (!a.Overlaps(b)) continue;
+                var (lo, hi) = a.serial < b.serial ? (a, b) : (b, a);
+                long key = ((long)lo.serial << 32) | (uint)hi.serial;
+                if (a.isTrigger || b.isTrigger) nextTriggerPairs[key] = (lo, hi);
+                else AddContact(a, b);
+            }
+        }
+    }
+
+    void DispatchEvents()
+    {
+        var keys = new List<long>(nextTriggerPairs.Keys);
+        keys.Sort();
+        foreach (var k in keys)
+        {
+            var (a, b) = nextTriggerPairs[k];
+            bool stay = triggerPairs.ContainsKey(k);
+            Send(a, b, stay ? Event.Stay : Event.Enter);
+            Send(b, a, stay ? Event.Stay : Event.Enter);
+        }
+        var gone = triggerPairs.Keys.Where(k => !nextTriggerPairs.ContainsKey(k)).ToList();
+        gone.Sort();
+        foreach (var k in gone)
+        {
+            var (a, b) = triggerPairs[k];
+            Send(a, b, Event.Exit);
+            Send(b, a, Event.Exit);
+        }
+        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
+
+        var newContacts = nextContacts.Where(k => !contacts.Contains(k)).ToList();
+        newContacts.Sort();
+        foreach (var k in newContacts)
+        {
+            var (a, b) = contactPairs[k];
+            Send(a, b, Event.Collision);
+            Send(b, a, Event.Collision);
+        }
+        (contacts, nextContacts) = (nextContacts, contacts);
+    }
+
+    enum Event { Enter, Stay, Exit, Collision }
+
+    /// <summary>Calls the event on the enabled components of the receiving collider's object.</summary>
+    static void Send(Collider2D to, Collider2D other, Event e)
+    {
+        if (!to.isAlive || to.gameObject.isDestroyed) return;
+        foreach (var comp in to.gameObject.Components.ToArray())
+        {
+            if (!comp.isActiveAndEnabled) continue;
+            try
+            {
+                switch (e)
+                {
+                    case Event.Enter: comp.OnTriggerEnter2D(other); break;
+                    case Event.Stay: comp.OnTriggerStay2D(other); break;
+                    case Event.Exit: comp.OnTriggerExit2D(other); break;
+                    case Event.Collision: comp.OnCollisionEnter2D(other); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Tolvenmark.Game.Data;
+
+/// <summary>A party as every member's copy holds it; the first member is the leader.</summary>
+public partial struct Party
+{
+    public const int Capacity = 5;
+    public const float BonusExperiencePerMember = 0.1f;
+
+    public readonly int GetMemberIndex(string memberName) =>
+        members == null ? -1 : Array.FindIndex(members, m => string.Equals(m, memberName, StringComparison.Ordinal));
+
+    public readonly bool IsFull() => members != null && members.Length == Capacity;
+
+    /// <summary>Any member may invite while the party has room.</summary>
+    public readonly bool CanInvite(string requesterName) =>
+        GetMemberIndex(requesterName) != -1 && members!.Length < Capacity;
+
+    /// <summary>Appends without a capacity test; callers ask CanInvite or IsFull first.</summary>
+    public void AddMember(string memberName) => members = members == null ? [memberName] : [.. members, memberName];
+
+    /// <summary>Removes every entry of the name; removing the leader makes the next member leader.</summary>
+    public void RemoveMember(string memberName)
+    {
+        if (members == null) return;
+        members = members.Where(m => !string.Equals(m, memberName, StringComparison.Ordinal)).ToArray();
+    }
+}

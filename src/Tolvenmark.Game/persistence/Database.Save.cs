@@ -1,0 +1,275 @@
+namespace Tolvenmark.Game.Persistence;
+
+using System.Globalization;
+using System.Text;
+using MySqlConnector;
+using Tolvenmark.Engine;
+using Tolvenmark.Game.Data;
+
+public partial class Database
+{
+    /// <summary>Most seconds of personal double experience a character keeps.</summary>
+    public const double MaxStoredEventSeconds = 43200;
+
+    static readonly string[] rowAssignments =
+    [
+        "class = @class", "x = @x", "y = @y", "level = @level", "health = @health", "mana = @mana",
+        "strength = @damageDb", "defense = @defenseDb", "skillExperience = @skillExperience", "heal = @heal",
+        "energy = @energy", "intelligence = @intelligence", "experience = @experience",
+        "experienceTotal = @experienceTotal", "gold = @gold", "coins = @coins", "ONLINE", "lastOnline = now()",
+        "color = @color", "mobKills = @mobKills", "playerKills = @playerKills", "timeOnline = @timeOnline",
+        "nextStatResetTime = @resetStatTime", "skin = @skin", "weaponChangeTimeEnd = @weaponChange",
+        "playerEventTimeLeft = @playerEventTimeLeft", "verified = @verified", "inventorySize = @inventorySize",
+        "pvpBounty = @pvpBounty", "sponsor = @sponsor",
+    ];
+
+    static readonly string onlineRowStatement = RowStatement("online = now()");
+    static readonly string offlineRowStatement = RowStatement("online = @online");
+
+    static string RowStatement(string onlineAssignment)
+    {
+        var rest = string.Join(", ", rowAssignments.Select(a => a == "ONLINE" ? onlineAssignment : a));
+        return "INSERT INTO characters SET name=@name, account=@account, " + rest + " ON DUPLICATE KEY UPDATE " + rest;
+    }
+
+    const string InitSaveStatement =
+        "DELETE FROM character_inventory WHERE `character`=@character; DELETE FROM character_equipment WHERE `character`=@character; " +
+        "DELETE FROM character_buffs WHERE `character`=@character; DELETE FROM character_quests WHERE `character`=@character; ";
+
+    /// <summary>
+    /// The direct save: the character row and every list, in one transaction, after the queued
+    /// writes of this character. A failure leaves the stored character as it was and reaches the caller.
+    /// </summary>
+    public void CharacterSave(CharacterRecord player, bool online)
+    {
+        writer.Run(SaveUnit(player, online, null));
+        FireHook("CharacterSave_", player);
+    }
+
+    /// <summary>The guarded save: nothing while a bulk save collects; a failure is logged.</summary>
+    public void CharacterSave(CharacterRecord player, bool online, bool useTransaction)
+    {
+        _ = useTransaction;
+        if (isSaving) return;
+        try
+        {
+            CharacterSave(player, online);
+        }
+        catch (Exception e)
+        {
+            Log.Error("parError (characterSave()): " + e.Message);
+        }
+    }
+
+    /// <summary>Saves a player who has just entered the world, online, on the writer; returns at once.</summary>
+    public void CharacterUpdateOnline(CharacterRecord player)
+    {
+        try
+        {
+            writer.Post(SaveUnit(player, true, e => LogBulkFailure(e, "Error saving characterUpdateOnline() for " + player.name + " // ")));
+            FireHook("CharacterSave_", player);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error saving characterUpdateOnline() for " + player.name + " // " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The periodic save of every player in the world: hands one write per player to the writer,
+    /// in list order, and returns; no database round trip happens here. A player whose save cannot
+    /// be made is logged and left out; the others are saved.
+    /// </summary>
+    public void CharacterSaveMany(IReadOnlyList<CharacterRecord> players, bool online)
+    {
+        isSaving = true;
+        try
+        {
+            var units = new List<WriteUnit>(players.Count);
+            foreach (var player in players)
+            {
+                try
+                {
+                    units.Add(SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): ")));
+                    FireHook("CharacterSave_", player);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("parError (characterSave()): " + e.Message);
+                }
+            }
+            writer.Post(units);
+        }
+        catch (Exception e)
+        {
+            Log.Error("parError (characterSave()): " + e.Message);
+        }
+        finally
+        {
+            isSaving = false;
+        }
+    }
+
+    WriteUnit SaveUnit(CharacterRecord player, bool online, Action<Exception>? logFailure)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (string.IsNullOrEmpty(player.name)) throw new ArgumentException("a character without a name cannot be saved");
+        return new WriteUnit([player.name], (connection, transaction) =>
+        {
+            BuildSave(player, online).Execute(connection, transaction);
+            return null;
+        }, logFailure);
+    }
+
+    static void LogBulkFailure(Exception e, string buildMessagePrefix)
+    {
+        if (e is StatementFailedException s)
+            Log.Error("Error saving player: " + s.Query.SQL + " // " + StatementFailedException.Describe(s.Query.parameters) + " // " + s.Message);
+        else
+            Log.Error(buildMessagePrefix + e.Message);
+    }
+
+    /// <summary>The statements of one save, in order: row, InitSave, inventory, equipment, skills, buffs, quests.</summary>
+    internal QueuedQueries BuildSave(CharacterRecord c, bool online)
+    {
+        var names = templateNames ?? throw new WriteBuildException("no template names are set, so " + c.name + " cannot be saved");
+        var q = new QueuedQueries();
+        double now = c.now;
+
+        var row = new List<MySqlParameter>(32)
+        {
+            P("@name", c.name), P("@account", c.account), P("@class", c.className),
+            P("@x", MySqlDbType.Float, c.x), P("@y", MySqlDbType.Float, c.y),
+            P("@level", c.level), P("@health", c.health), P("@mana", c.mana),
+            P("@damageDb", c.damageDb), P("@defenseDb", c.defenseDb), P("@skillExperience", c.accuracy),
+            P("@heal", c.stamina), P("@energy", c.energy), P("@intelligence", c.blockRange),
+            P("@experience", c.experience), P("@experienceTotal", c.experienceTotal), P("@gold", c.gold), P("@coins", c.coins),
+        };
+        if (!online) row.Add(P("@online", MySqlDbType.DateTime, OfflineMark));
+        row.AddRange(
+        [
+            P("@color", c.armorcolor), P("@mobKills", c.mobKills), P("@playerKills", c.playerKills),
+            P("@timeOnline", MySqlDbType.Double, TimeOnline(c)),
+            P("@resetStatTime", MySqlDbType.Double, Remaining(c.nextStatResetEnd, now)),
+            P("@skin", c.skincolor),
+            P("@weaponChange", MySqlDbType.Double, Remaining(c.weaponChangeTimeEnd, now)),
+            P("@playerEventTimeLeft", MySqlDbType.Double, EventSecondsToCome(c)),
+            P("@verified", MySqlDbType.Bool, c.verified), P("@inventorySize", c.inventorySize),
+            P("@pvpBounty", c.pvpBounty), P("@sponsor", MySqlDbType.Bool, c.sponsor),
+        ]);
+        q.QueueNonQuery(online ? onlineRowStatement : offlineRowStatement, row.ToArray());
+
+        q.QueueNonQuery(InitSaveStatement, P("@character", c.name));
+
+        var sql = new StringBuilder();
+        var ps = new List<MySqlParameter>();
+
+        for (int i = 0; i < c.inventory.Length; i++)
+        {
+            var slot = c.inventory[i];
+            if (slot.amount <= 0) continue;
+            var item = names.ItemName(slot.item.hash) ?? throw new WriteBuildException($"{c.name}: inventory slot {i} holds item hash {slot.item.hash}, which has no template");
+            var n = Digits(i);
+            Row(sql, "@character", n, "@slot", "@name", "@amount", "@summonedHealth", "@summonedLevel", "@summonedExperience");
+            ps.Add(P("@character" + n, c.name));
+            ps.Add(P("@slot" + n, i));
+            ps.Add(P("@name" + n, item));
+            ps.Add(P("@amount" + n, slot.amount));
+            ps.Add(P("@summonedHealth" + n, slot.item.summonedHealth));
+            ps.Add(P("@summonedLevel" + n, slot.item.summonedLevel));
+            ps.Add(P("@summonedExperience" + n, slot.item.summonedExperience));
+        }
+        Flush(q, "REPLACE INTO character_inventory VALUES ", sql, ps);
+
+        for (int i = 0; i < c.equipment.Length; i++)
+        {
+            var slot = c.equipment[i];
+            if (slot.amount <= 0) continue;
+            var item = names.ItemName(slot.item.hash) ?? throw new WriteBuildException($"{c.name}: equipment slot {i} holds item hash {slot.item.hash}, which has no template");
+            var n = Digits(i);
+            Row(sql, "@character", n, "@slot", "@name", "@amount");
+            ps.Add(P("@character" + n, c.name));
+            ps.Add(P("@slot" + n, i));
+            ps.Add(P("@name" + n, item));
+            ps.Add(P("@amount" + n, slot.amount));
+        }
+        Flush(q, "REPLACE INTO character_equipment VALUES ", sql, ps);
+
+        int k = 0;
+        foreach (var skill in c.skills)
+        {
+            if (skill.level <= 0) continue;
+            var skillName = names.SkillName(skill.hash) ?? throw new WriteBuildException($"{c.name}: skill hash {skill.hash} has no template");
+            var n = Digits(k++);
+            Row(sql, "@character", n, "@name", "@level", "@castTimeEnd", "@cooldownEnd");
+            ps.Add(P("@character" + n, c.name));
+            ps.Add(P("@name" + n, skillName));
+            ps.Add(P("@level" + n, skill.level));
+            ps.Add(P("@castTimeEnd" + n, MySqlDbType.Float, (float)Remaining(skill.castTimeEnd, now)));
+            ps.Add(P("@cooldownEnd" + n, MySqlDbType.Float, (float)Remaining(skill.cooldownEnd, now)));
+        }
+        Flush(q, "REPLACE INTO character_skills VALUES ", sql, ps);
+
+        k = 0;
+        foreach (var buff in c.buffs)
+        {
+            var buffName = names.SkillName(buff.hash) ?? throw new WriteBuildException($"{c.name}: buff hash {buff.hash} has no template");
+            var n = Digits(k++);
+            Row(sql, "@character", n, "@name", "@level", "@buffTimeEnd");
+            ps.Add(P("@character" + n, c.name));
+            ps.Add(P("@name" + n, buffName));
+            ps.Add(P("@level" + n, buff.level));
+            ps.Add(P("@buffTimeEnd" + n, MySqlDbType.Float, (float)Remaining(buff.buffTimeEnd, now)));
+        }
+        Flush(q, "REPLACE INTO character_buffs VALUES ", sql, ps);
+
+        k = 0;
+        foreach (var quest in c.quests)
+        {
+            var questName = names.QuestName(quest.hash) ?? throw new WriteBuildException($"{c.name}: quest hash {quest.hash} has no template");
+            var n = Digits(k++);
+            Row(sql, "@character", n, "@name", "@field0", "@completed");
+            ps.Add(P("@character" + n, c.name));
+            ps.Add(P("@name" + n, questName));
+            ps.Add(P("@field0" + n, quest.field0));
+            ps.Add(P("@completed" + n, MySqlDbType.Bool, quest.completed));
+        }
+        Flush(q, "REPLACE INTO character_quests VALUES ", sql, ps);
+        return q;
+    }
+
+    static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    // Appends "(@a{n}, @b{n}, ...)" to the rows of one statement.
+    static void Row(StringBuilder sql, string first, string n, params string[] rest)
+    {
+        if (sql.Length > 0) sql.Append(", ");
+        sql.Append('(').Append(first).Append(n);
+        foreach (var p in rest) sql.Append(", ").Append(p).Append(n);
+        sql.Append(')');
+    }
+
+    static void Flush(QueuedQueries q, string head, StringBuilder rows, List<MySqlParameter> ps)
+    {
+        if (rows.Length == 0) return;
+        q.QueueNonQuery(head + rows, ps.ToArray());
+        rows.Clear();
+        ps.Clear();
+    }
+
+    /// <summary>Seconds until an absolute time, 0 once it has passed.</summary>
+    static double Remaining(double end, double now) => now >= end ? 0 : end - now;
+
+    static double TimeOnline(CharacterRecord c) => c.logonTime > 0 ? c.now - c.logonTime + c.totalTimeOnline : c.totalTimeOnline;
+
+    /// <summary>
+    /// Personal double experience still to come: what is left of the running or pending event plus
+    /// the loaded seconds not turned into an event yet, at most 43200.
+    /// </summary>
+    internal static double EventSecondsToCome(CharacterRecord c)
+    {
+        double start = c.playerEventTime, duration = c.playerEventDuration, now = c.now;
+        double ofEvent = now >= start + duration ? 0 : now <= start ? duration : start + duration - now;
+        return Math.Min(MaxStoredEventSeconds, ofEvent + Math.Max(0, c.playerEventTimeLeft));
+    }
+}

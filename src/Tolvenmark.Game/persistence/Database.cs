@@ -1,0 +1,229 @@
+namespace Tolvenmark.Game.Persistence;
+
+using System.Data;
+using MySqlConnector;
+using Tolvenmark.Engine;
+
+/// <summary>
+/// The one component that speaks SQL. Reads run at once on the main thread over one shared
+/// connection; account, guild and record writes run at once on a pooled connection each; every
+/// write of character rows goes through the ordered <see cref="writer"/>.
+/// Creating it opens nothing; settings are read on first use.
+/// </summary>
+public partial class Database : Component
+{
+    /// <summary>The one instance of the process.</summary>
+    public static Database? singleton;
+
+    DatabaseSettings? settings;
+    string? connectionString;
+    MySqlConnection? connection;
+    EventHandler? processExit;
+
+    public Database() : this(null) { }
+
+    /// <summary>With settings given; null reads them from the environment on first use.</summary>
+    public Database(DatabaseSettings? settings)
+    {
+        this.settings = settings;
+        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString));
+    }
+
+    /// <summary>True while <see cref="CharacterSaveMany"/> collects; guarded saves asked for meanwhile are dropped.</summary>
+    public bool isSaving { get; private set; }
+
+    /// <summary>The ordered writer of character rows.</summary>
+    public CharacterWriter writer { get; }
+
+    /// <summary>Template names for writing rows; set when the templates have been loaded.</summary>
+    public ITemplateNames? templateNames { get; set; }
+
+    /// <summary>How long quitting waits for queued character writes.</summary>
+    public TimeSpan shutdownDrainLimit { get; set; } = TimeSpan.FromSeconds(30);
+
+    public DatabaseSettings Settings => settings ??= DatabaseSettings.FromEnvironment();
+
+    /// <summary>The connection settings, built once; a missing variable throws, naming it.</summary>
+    public string ConnectionString => connectionString ??= Settings.ConnectionString;
+
+    public override void Awake()
+    {
+        if (singleton != null && singleton != this && singleton.isAlive)
+        {
+            world.Destroy(gameObject);
+            return;
+        }
+        singleton = this;
+        Log.Info("Initializing MySQL database");
+    }
+
+    public override void OnDestroy()
+    {
+        if (singleton != this) return;
+        OnApplicationQuit();
+        singleton = null;
+    }
+
+    /// <summary>The variable as an unsigned decimal number, or the default when missing or not a number.</summary>
+    public static uint GetUIntEnv(string name, uint defaultValue) =>
+        DatabaseSettings.ParseUInt(Environment.GetEnvironmentVariable(name), defaultValue);
+
+    /// <summary>Opens the shared read connection; called first thing when the server starts. Failures reach the caller.</summary>
+    public void Connect()
+    {
+        ReadConnection();
+        if (processExit == null)
+        {
+            // Queued character writes must reach the database even if nobody quits us in order.
+            processExit = (_, _) => writer.Stop(shutdownDrainLimit);
+            AppDomain.CurrentDomain.ProcessExit += processExit;
+        }
+    }
+
+    /// <summary>Drains the writer (within <see cref="shutdownDrainLimit"/>) and closes the shared connection.</summary>
+    public void OnApplicationQuit()
+    {
+        if (!writer.IsStopped) writer.Stop(shutdownDrainLimit);
+        if (processExit != null)
+        {
+            AppDomain.CurrentDomain.ProcessExit -= processExit;
+            processExit = null;
+        }
+        connection?.Dispose();
+        connection = null;
+    }
+
+    /// <summary>Runs a write inside a transaction on a pooled connection; logs "Rolling back transaction" and rethrows on failure.</summary>
+    public void Transaction(Action<MySqlCommand> action)
+    {
+        using var conn = new MySqlConnection(ConnectionString);
+        conn.Open();
+        using var transaction = conn.BeginTransaction();
+        try
+        {
+            using var command = new MySqlCommand { Connection = conn, Transaction = transaction };
+            action(command);
+            transaction.Commit();
+        }
+        catch
+        {
+            Log.Warning("Rolling back transaction");
+            try { transaction.Rollback(); }
+            catch (Exception) { }
+            throw;
+        }
+    }
+
+    /// <summary>Runs queued statements in order in one transaction on a pooled connection; failures reach the caller.</summary>
+    internal void RunAtOnce(QueuedQueries queries) =>
+        Transaction(command => queries.Execute(command.Connection!, command.Transaction));
+
+    /// <summary>Runs one statement at once on a pooled connection of its own; failures reach the caller.</summary>
+    public void ExecuteNonQueryMySql(string sql, params MySqlParameter[] args)
+    {
+        using var conn = new MySqlConnection(ConnectionString);
+        conn.Open();
+        using var command = new MySqlCommand(sql, conn);
+        command.Parameters.AddRange(args);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Runs a read on the shared connection. When the server has closed that connection (idle
+    /// time-out, restart), the read fails before any row arrives: reopen and try once more.
+    /// </summary>
+    internal T Read<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var conn = ReadConnection();
+            using var command = new MySqlCommand(sql, conn);
+            command.Parameters.AddRange(parameters);
+            MySqlDataReader reader;
+            try
+            {
+                reader = command.ExecuteReader();
+            }
+            catch (Exception e) when (attempt == 0 && IsConnectionLost(conn, e))
+            {
+                command.Parameters.Clear();
+                Log.Warning("Database read connection lost, reconnecting: " + e.Message);
+                connection?.Dispose();
+                connection = null;
+                continue;
+            }
+            try
+            {
+                using (reader) return read(reader);
+            }
+            finally
+            {
+                command.Parameters.Clear();
+            }
+        }
+    }
+
+    /// <summary>A read on a pooled connection opened and closed for it.</summary>
+    internal T ReadPooled<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
+    {
+        using var conn = new MySqlConnection(ConnectionString);
+        conn.Open();
+        using var command = new MySqlCommand(sql, conn);
+        command.Parameters.AddRange(parameters);
+        using var reader = command.ExecuteReader();
+        return read(reader);
+    }
+
+    /// <summary>The server-side id of the shared read connection (for tests that cut it).</summary>
+    internal int ReadConnectionId() => ReadConnection().ServerThread;
+
+    MySqlConnection ReadConnection()
+    {
+        if (connection != null && connection.State == ConnectionState.Open) return connection;
+        connection?.Dispose();
+        connection = null;
+        var conn = new MySqlConnection(ConnectionString);
+        try
+        {
+            conn.Open();
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        connection = conn;
+        return conn;
+    }
+
+    static bool IsConnectionLost(MySqlConnection conn, Exception e) =>
+        conn.State != ConnectionState.Open
+        || e is MySqlException { ErrorCode: MySqlErrorCode.UnableToConnectToHost or MySqlErrorCode.QueryInterrupted }
+        // MariaDB's "connection was killed"
+        || e is MySqlException { Number: 1927 }
+        || e.InnerException is IOException or System.Net.Sockets.SocketException;
+
+    internal static MySqlParameter P(string name, MySqlDbType type, object value) => new(name, type) { Value = value };
+    internal static MySqlParameter P(string name, string value) => new(name, MySqlDbType.VarChar) { Value = value };
+    internal static MySqlParameter P(string name, int value) => new(name, MySqlDbType.Int32) { Value = value };
+    internal static MySqlParameter P(string name, long value) => new(name, MySqlDbType.Int64) { Value = value };
+
+    /// <summary>Parameters "@{prefix}0", "@{prefix}1", ... for a list of names, and the text that places them.</summary>
+    internal static string NameList(IReadOnlyList<string> names, string prefix, List<MySqlParameter> parameters)
+    {
+        var places = new string[names.Count];
+        for (int i = 0; i < names.Count; i++)
+        {
+            places[i] = "@" + prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            parameters.Add(P(places[i], names[i]));
+        }
+        return string.Join(",", places);
+    }
+
+    // Extension hooks "CharacterLoad_" and "CharacterSave_": the static hook methods of Database.
+    static void FireHook(string point, CharacterRecord record) =>
+        Tolvenmark.Game.Data.Utils.InvokeMany(typeof(Database), null, point, record);
+
+    static void CharacterLoad_Example(CharacterRecord record) { }
+    static void CharacterSave_Example(CharacterRecord record) { }
+}

@@ -1,0 +1,132 @@
+-- Tolvenmark database schema (MariaDB 10.11 / MySQL). Safe to load repeatedly.
+-- Name keys compare byte for byte (utf8mb4_bin), as the server compares names in memory;
+-- the case-blind name check of character creation lowers both sides itself.
+-- Columns of accounts and of the list, guild and record tables are inserted by position:
+-- keep their order.
+
+CREATE TABLE IF NOT EXISTS accounts (
+    name     VARCHAR(255) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    password VARCHAR(255) NOT NULL,
+    banned   BOOLEAN      NOT NULL DEFAULT 0,
+    created  DATETIME     NOT NULL,
+    admin    INT          NOT NULL DEFAULT 0,
+    PRIMARY KEY (name)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS characters (
+    name                   VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    account                VARCHAR(255) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    class                  VARCHAR(64)  NOT NULL,
+    x                      FLOAT        NOT NULL,
+    y                      FLOAT        NOT NULL,
+    level                  INT          NOT NULL,
+    health                 INT          NOT NULL,
+    mana                   INT          NOT NULL,
+    strength               INT          NOT NULL,
+    defense                INT          NOT NULL,
+    skillExperience        BIGINT       NOT NULL,
+    heal                   INT          NOT NULL,
+    energy                 INT          NOT NULL,
+    intelligence           INT          NOT NULL,
+    experience             BIGINT       NOT NULL,
+    experienceTotal        BIGINT       NOT NULL,
+    gold                   BIGINT       NOT NULL,
+    coins                  BIGINT       NOT NULL,
+    online                 DATETIME     NOT NULL,
+    deleted                INT          NOT NULL DEFAULT 0,
+    lastOnline             DATETIME     NOT NULL,
+    color                  VARCHAR(64)  NOT NULL,
+    mobKills               BIGINT       NOT NULL,
+    playerKills            BIGINT       NOT NULL,
+    timeOnline             DOUBLE       NOT NULL,
+    nextStatResetTime      FLOAT        NOT NULL,
+    skin                   VARCHAR(64)  NOT NULL,
+    weaponChangeTimeEnd    FLOAT        NOT NULL,
+    playerEventTimeLeft    FLOAT        NOT NULL,
+    verified               INT          NOT NULL,
+    inventorySize          INT          NOT NULL,
+    pvpBounty              BIGINT       NOT NULL,
+    sponsor                INT          NOT NULL,
+    playerNewEventTimeLeft FLOAT        NOT NULL DEFAULT 0,
+    PRIMARY KEY (name),
+    KEY characters_account (account)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS character_inventory (
+    `character`        VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    slot               INT          NOT NULL,
+    name               VARCHAR(100) NOT NULL,
+    amount             INT          NOT NULL,
+    summonedHealth     INT          NOT NULL,
+    summonedLevel      INT          NOT NULL,
+    summonedExperience BIGINT       NOT NULL,
+    KEY character_inventory_character (`character`)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS character_equipment (
+    `character` VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    slot        INT          NOT NULL,
+    name        VARCHAR(100) NOT NULL,
+    amount      INT          NOT NULL,
+    KEY character_equipment_character (`character`)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS character_skills (
+    `character`  VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    name         VARCHAR(100) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    level        INT          NOT NULL,
+    castTimeEnd  FLOAT        NOT NULL,
+    cooldownEnd  FLOAT        NOT NULL,
+    PRIMARY KEY (`character`, name)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS character_buffs (
+    `character`  VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    name         VARCHAR(100) NOT NULL,
+    level        INT          NOT NULL,
+    buffTimeEnd  FLOAT        NOT NULL,
+    KEY character_buffs_character (`character`)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS character_quests (
+    `character` VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    name        VARCHAR(100) NOT NULL,
+    field0      INT          NOT NULL,
+    completed   BOOLEAN      NOT NULL,
+    KEY character_quests_character (`character`)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS character_guild (
+    `character` VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    guild       VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    `rank`      INT         NOT NULL,
+    PRIMARY KEY (`character`),
+    KEY character_guild_guild (guild)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS guild_info (
+    name   VARCHAR(32)  CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    notice VARCHAR(255) NOT NULL,
+    PRIMARY KEY (name)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS orders (
+    name     VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    dateTime DATETIME    NOT NULL,
+    amount   INT         NOT NULL,
+    KEY orders_name (name)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS events (
+    name     VARCHAR(32)  CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    dateTime DATETIME     NOT NULL,
+    event    VARCHAR(100) NOT NULL,
+    KEY events_name (name)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS friends (
+    `character` VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    friend      VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    KEY friends_character (`character`),
+    KEY friends_friend (friend)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;

@@ -1,0 +1,218 @@
+namespace Tolvenmark.Engine.Tests.Physics;
+
+using System.Numerics;
+using Tolvenmark.Engine.Physics;
+
+public class Physics2DQueryTests
+{
+    sealed class Creature : Component { }
+
+    static CircleCollider2D Circle(World w, string name, Vector2 at, float r = 0.5f, int layer = Layers.Default, bool trigger = false, Transform? parent = null)
+    {
+        var go = w.CreateObject(name, parent);
+        go.layer = layer;
+        go.transform.position = at;
+        var c = go.AddComponent<CircleCollider2D>();
+        c.radius = r;
+        c.isTrigger = trigger;
+        return c;
+    }
+
+    static BoxCollider2D Box(World w, string name, Vector2 at, Vector2 size, int layer = Layers.Default)
+    {
+        var go = w.CreateObject(name);
+        go.layer = layer;
+        go.transform.position = at;
+        var b = go.AddComponent<BoxCollider2D>();
+        b.size = size;
+        return b;
+    }
+
+    static string[] Names(IEnumerable<Collider2D> cs) => cs.Select(c => c.name).ToArray();
+
+    [Fact]
+    public void Results_come_in_registration_order_not_by_distance_and_re_enabling_keeps_the_place()
+    {
+        var w = new World(new GameRandom(1));
+        var far = Circle(w, "far", new Vector2(4, 0));
+        Circle(w, "near", new Vector2(0.5f, 0));
+        Box(w, "box", new Vector2(-2, 0), new Vector2(2, 2));
+        var p = Physics2D.Get(w);
+        Assert.Equal(new[] { "far", "near", "box" }, Names(p.OverlapCircleAll(Vector2.Zero, 5)));
+
+        far.enabled = false;
+        Assert.Equal(new[] { "near", "box" }, Names(p.OverlapCircleAll(Vector2.Zero, 5)));
+        far.enabled = true;
+        Assert.Equal(new[] { "far", "near", "box" }, Names(p.OverlapCircleAll(Vector2.Zero, 5)));
+    }
+
+    public static TheoryData<string, int?, bool, string[]> MaskCases => new()
+    {
+        { "default mask leaves out Ignore Raycast", null, true, new[] { "player", "monster", "aggro" } },
+        { "monster layer only", 1 << Layers.Monster, true, new[] { "monster", "aggro" } },
+        { "triggers left out", null, false, new[] { "player", "monster" } },
+        { "every layer", ~0, true, new[] { "player", "monster", "aggro", "hidden" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskCases))]
+    public void Layer_masks_and_the_trigger_choice_filter_queries(string because, int? mask, bool triggers, string[] expected)
+    {
+        var w = new World(new GameRandom(1));
+        Circle(w, "player", new Vector2(1, 0), layer: Layers.Player);
+        var monster = Circle(w, "monster", new Vector2(-1, 0), layer: Layers.Monster);
+        Circle(w, "aggro", new Vector2(-1, 0), 3, Layers.Monster, trigger: true, parent: monster.transform);
+        Circle(w, "hidden", new Vector2(0, 1), layer: Layers.IgnoreRaycast);
+        var p = Physics2D.Get(w);
+        var hits = mask is int m ? p.OverlapCircleAll(Vector2.Zero, 2, m, triggers) : p.OverlapCircleAll(Vector2.Zero, 2, includeTriggers: triggers);
+        Assert.True(expected.SequenceEqual(Names(hits)), because + ": " + string.Join(",", Names(hits)));
+    }
+
+    [Fact]
+    public void Shapes_test_exactly_box_area_point_and_touching_counts()
+    {
+        var w = new World(new GameRandom(1));
+        Box(w, "wall", new Vector2(0, 0), new Vector2(2, 1));      // x -1..1, y -0.5..0.5
+        Circle(w, "ball", new Vector2(3, 0), 1);                   // x 2..4
+        var p = Physics2D.Get(w);
+        Assert.Equal(new[] { "wall" }, Names(p.OverlapCircleAll(new Vector2(1.3f, 0.8f), 0.5f)));   // wall corner within reach, ball not
+        Assert.Empty(p.OverlapCircleAll(new Vector2(1.4f, 0.9f), 0.5f));                           // near wall corner but outside
+        Assert.Equal(new[] { "wall", "ball" }, Names(p.OverlapAreaAll(new Vector2(2, 0.2f), new Vector2(0.5f, -3))));
+        Assert.Equal(new[] { "ball" }, Names(p.OverlapBoxAll(new Vector2(4.5f, 0), new Vector2(1, 1))));  // touches at x=4
+        Assert.Equal("wall", p.OverlapPoint(new Vector2(-1, 0.5f))!.name);
+        Assert.Null(p.OverlapPoint(new Vector2(1.5f, 0)));
+    }
+
+    [Fact]
+    public void Grid_queries_match_a_scan_of_every_collider_also_after_moves()
+    {
+        var w = new World(new GameRandom(7));
+        var rnd = new Random(3);
+        var all = new List<Collider2D>();
+        for (int i = 0; i < 3000; i++)
+        {
+            var at = new Vector2(rnd.NextSingle() * 200, rnd.NextSingle() * 150);
+            all.Add(i % 2 == 0 ? Circle(w, "c" + i, at, 0.2f + rnd.NextSingle()) : Box(w, "b" + i, at, new Vector2(0.3f + rnd.NextSingle() * 3, 0.3f + rnd.NextSingle())));
+        }
+        var p = Physics2D.Get(w);
+        for (int round = 0; round < 3; round++)
+        {
+            for (int q = 0; q < 200; q++)
+            {
+                var at = new Vector2(rnd.NextSingle() * 200, rnd.NextSingle() * 150);
+                float r = rnd.NextSingle() * 6;
+                var expected = all.Where(c => c.isActiveAndEnabled && Vector2.Distance(c.ClosestPoint(at), at) <= r).Select(c => c.name);
+                Assert.Equal(expected, Names(p.OverlapCircleAll(at, r)));
+            }
+            // move a third of them far (a teleport), then refresh as the frame loop does
+            foreach (var c in all.Where((_, i) => i % 3 == round))
+                c.transform.position = new Vector2(rnd.NextSingle() * 200, rnd.NextSingle() * 150);
+            w.Step(0.02f);
+        }
+    }
+
+    [Fact]
+    public void Ray_pick_meets_the_plane_and_Creatures_of_counts_each_once()
+    {
+        var w = new World(new GameRandom(1));
+        var monster = Circle(w, "monster", new Vector2(2, 2));
+        var creature = monster.gameObject.AddComponent<Creature>();
+        Circle(w, "area", new Vector2(2, 2), 3, trigger: true, parent: monster.transform);
+        var p = Physics2D.Get(w);
+
+        var hit = p.GetRayIntersection(new Ray(new Vector3(2.2f, 2, -10), new Vector3(0, 0, 1)));
+        Assert.Equal("monster", hit.collider!.name);
+        Assert.Equal(10f, hit.distance, 4);
+        Assert.False(p.GetRayIntersection(new Ray(new Vector3(2, 2, -10), new Vector3(1, 0, 0))));
+        Assert.False(p.GetRayIntersection(new Ray(new Vector3(2, 2, -10), new Vector3(0, 0, 1)), 5));
+
+        var hits = p.OverlapCircleAll(new Vector2(2, 2), 1);
+        Assert.Equal(2, hits.Length);
+        Assert.Equal(new[] { creature }, Physics2D.CreaturesOf<Creature>(hits));
+    }
+}
+
+public class Physics2DEventTests
+{
+    sealed class Recorder : Component
+    {
+        public readonly List<string> events = new();
+        public override void OnTriggerEnter2D(Collider2D other) => events.Add("enter " + other.name);
+        public override void OnTriggerStay2D(Collider2D other) => events.Add("stay " + other.name);
+        public override void OnTriggerExit2D(Collider2D other) => events.Add("exit " + other.name);
+        public override void OnCollisionEnter2D(Collider2D other) => events.Add("hit " + other.name);
+    }
+
+    [Fact]
+    public void A_body_walking_through_a_trigger_gets_enter_then_stay_each_step_then_exit()
+    {
+        var w = new World(new GameRandom(1));
+        var zone = w.CreateObject("zone");
+        zone.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+        zone.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var zoneLog = zone.AddComponent<Recorder>();
+
+        var walker = w.CreateObject("walker");
+        walker.transform.position = new Vector2(-3, 0);
+        var body = walker.AddComponent<Rigidbody2D>();
+        body.isKinematic = true;
+        walker.AddComponent<CircleCollider2D>().radius = 0.5f;
+        var walkerLog = walker.AddComponent<Recorder>();
+
+        w.Step(0.02f);
+        Assert.Empty(zoneLog.events);
+        body.MovePosition(new Vector2(-1.2f, 0)); // overlaps the zone's edge at x = -1
+        w.Step(0.02f);
+        w.Step(0.02f);
+        w.Step(0.02f);
+        body.MovePosition(new Vector2(3, 0));
+        w.Step(0.02f);
+        w.Step(0.02f);
+        Assert.Equal(new[] { "enter walker", "stay walker", "stay walker", "exit walker" }, zoneLog.events);
+        Assert.Equal(new[] { "enter zone", "stay zone", "stay zone", "exit zone" }, walkerLog.events);
+    }
+
+    [Fact]
+    public void Destroying_a_trigger_sends_exit_to_the_one_left_and_static_pairs_send_nothing()
+    {
+        var w = new World(new GameRandom(1));
+        var area = w.CreateObject("area");
+        var trig = area.AddComponent<CircleCollider2D>();
+        trig.isTrigger = true;
+        trig.radius = 2;
+        var wall = w.CreateObject("wall");
+        wall.AddComponent<BoxCollider2D>();
+        var wallLog = wall.AddComponent<Recorder>();
+
+        var mob = w.CreateObject("mob");
+        mob.AddComponent<Rigidbody2D>().isKinematic = true;
+        mob.AddComponent<CircleCollider2D>();
+        var log = mob.AddComponent<Recorder>();
+        w.Step(0.02f);
+        w.Destroy(area);
+        w.Step(0.02f);
+        w.Step(0.02f);
+        Assert.Equal(new[] { "enter area", "stay area", "exit area" }, log.events); // destroy lands at the end of the frame
+        Assert.Empty(wallLog.events); // a kinematic body against a static wall is no collision
+    }
+
+    [Fact]
+    public void A_dynamic_body_is_stopped_by_a_wall_and_gets_one_collision_enter()
+    {
+        var w = new World(new GameRandom(1));
+        var wall = w.CreateObject("wall");
+        wall.transform.position = new Vector2(2, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(1, 10);   // left face at x = 1.5
+        var mover = w.CreateObject("mover");
+        var body = mover.AddComponent<Rigidbody2D>();
+        mover.AddComponent<CircleCollider2D>().radius = 0.5f;
+        var log = mover.AddComponent<Recorder>();
+        for (int i = 0; i < 50; i++)
+        {
+            body.MovePosition(mover.transform.position + new Vector2(0.1f, 0));
+            w.Step(0.02f);
+        }
+        Assert.Equal(1f, mover.transform.position.X, 3);
+        Assert.Equal(new[] { "hit wall" }, log.events);
+    }
+}

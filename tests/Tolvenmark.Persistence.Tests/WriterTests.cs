@@ -1,0 +1,173 @@
+namespace Tolvenmark.Persistence.Tests;
+
+using Tolvenmark.Engine;
+using Tolvenmark.Game.Persistence;
+
+public sealed class WriterDb : TestDatabase
+{
+    public WriterDb() : base("writer")
+    {
+        if (Settings == null) return;
+        // Fault injection: any skill row named "Fail" makes its statement fail.
+        Sql("CREATE TRIGGER fail_skill BEFORE INSERT ON character_skills FOR EACH ROW " +
+            "IF NEW.name = 'Fail' THEN SIGNAL SQLSTATE '45000' SET MESSAGE_TEXT = 'injected failure'; END IF");
+    }
+}
+
+public class WriterTests(WriterDb db) : IClassFixture<WriterDb>
+{
+    static CharacterRecord Failing(CharacterRecord c)
+    {
+        c.skills = [.. c.skills, TestDatabase.Skill("Fail", 1)];
+        return c;
+    }
+
+    (long gold, long inventoryRows, long skillRows, long level) Stored(string name) =>
+        (Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name=@n", ("@n", name))),
+         db.Count("SELECT COUNT(*) FROM character_inventory WHERE `character`=@n", ("@n", name)),
+         db.Count("SELECT COUNT(*) FROM character_skills WHERE `character`=@n", ("@n", name)),
+         Convert.ToInt64(db.Scalar("SELECT level FROM characters WHERE name=@n", ("@n", name))));
+
+    [DatabaseFact]
+    public void A_statement_failing_mid_save_leaves_the_stored_character_whole()
+    {
+        var database = db.Open();
+        db.AddAccount("fault");
+        database.CharacterSave(TestDatabase.Character("Faulty", "fault"), false);
+        var before = Stored("Faulty");
+
+        var changed = Failing(TestDatabase.Character("Faulty", "fault"));
+        changed.gold = 99999;
+        changed.level = 50;
+        changed.inventory = new Tolvenmark.Game.Data.ItemSlot[15];
+        using var log = new LogCapture("Rolling back");
+        Assert.ThrowsAny<Exception>(() => database.CharacterSave(changed, true));
+
+        Assert.Equal(before, Stored("Faulty"));
+        Assert.False(database.CharacterLoggedIn("fault"));
+        Assert.NotEmpty(log.Messages);
+
+        // The guarded save logs instead of throwing, and changes nothing either.
+        using var guarded = new LogCapture("parError (characterSave()): ");
+        database.CharacterSave(changed, true, true);
+        Assert.Equal(before, Stored("Faulty"));
+        Assert.Contains(guarded.Messages, m => m.Contains("injected failure", StringComparison.Ordinal));
+    }
+
+    [DatabaseFact]
+    public void Bulk_save_skips_a_failing_or_unbuildable_player_and_saves_the_others()
+    {
+        var database = db.Open();
+        db.AddAccount("bulk");
+        var names = new[] { "BulkA", "BulkFails", "BulkUnknownItem", "BulkD" };
+        foreach (var n in names) database.CharacterSave(TestDatabase.Character(n, "bulk"), false);
+
+        var records = names.Select(n => { var c = TestDatabase.Character(n, "bulk"); c.gold = 7777; return c; }).ToArray();
+        Failing(records[1]);
+        records[2].inventory[5] = TestDatabase.Slot("No such item", 1);
+        using var log = new LogCapture("Bulk");
+        database.CharacterSaveMany(records, true);
+        Assert.False(database.isSaving);
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(20)));
+
+        Assert.Equal([7777L, 450L, 450L, 7777L], names.Select(n => Stored(n).gold));
+        Assert.Contains(log.Messages, m => m.StartsWith("Error saving player: ", StringComparison.Ordinal) && m.Contains("injected failure", StringComparison.Ordinal));
+        Assert.Contains(log.Messages, m => m.StartsWith("parError (characterSave()): BulkUnknownItem", StringComparison.Ordinal));
+    }
+
+    [DatabaseFact]
+    public void Bulk_save_racing_a_disconnect_save_and_a_rename_ends_with_the_newest_state()
+    {
+        var database = db.Open();
+        db.AddAccount("race");
+        var fillers = Enumerable.Range(0, 150).Select(i => TestDatabase.Character("Filler" + i, "race")).ToList();
+        var leaver = TestDatabase.Character("Leaver", "race");
+        var renamed = TestDatabase.Character("OldName", "race");
+        database.CharacterSave(leaver, false);
+        database.CharacterSave(renamed, false);
+
+        // The periodic save holds old snapshots of both, behind many other characters.
+        var periodic = new List<CharacterRecord>(fillers) { TestDatabase.Character("Leaver", "race"), TestDatabase.Character("OldName", "race") };
+        periodic[^2].gold = 1;
+        periodic[^1].gold = 2;
+        database.CharacterSaveMany(periodic, true);
+        Assert.True(database.writer.Pending > 2);
+
+        var leaving = TestDatabase.Character("Leaver", "race");
+        leaving.gold = 5000;
+        database.CharacterSave(leaving, false);
+        Assert.True(database.CharacterNameChange("OldName", "NewName"));
+        var afterRename = TestDatabase.Character("NewName", "race");
+        afterRename.gold = 6000;
+        database.CharacterSave(afterRename, true);
+
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(30)));
+        Assert.Equal(5000L, Stored("Leaver").gold);
+        Assert.Equal(new DateTime(1980, 4, 20, 15, 0, 0), (DateTime)db.Scalar("SELECT online FROM characters WHERE name='Leaver'")!);
+        Assert.Equal(0, db.Count("SELECT COUNT(*) FROM characters WHERE name='OldName'"));
+        Assert.Equal(0, db.Count("SELECT COUNT(*) FROM character_inventory WHERE `character`='OldName'"));
+        Assert.Equal(6000L, Stored("NewName").gold);
+        Assert.Equal(150, db.Count("SELECT COUNT(*) FROM characters WHERE name LIKE 'Filler%' AND online > '2000-01-01'"));
+    }
+
+    [DatabaseFact]
+    public void Quitting_drains_the_queued_writes()
+    {
+        var database = db.Open();
+        db.AddAccount("drain");
+        database.CharacterSaveMany(Enumerable.Range(0, 100).Select(i => TestDatabase.Character("Drain" + i, "drain")).ToList(), true);
+        database.OnApplicationQuit();
+        Assert.Equal(100, db.Count("SELECT COUNT(*) FROM characters WHERE account='drain'"));
+        Assert.True(database.writer.IsStopped);
+
+        // After the writer stopped, saves still run, on the caller's thread.
+        var late = TestDatabase.Character("Drain0", "drain");
+        late.gold = 3;
+        database.CharacterSave(late, false);
+        Assert.Equal(3L, Stored("Drain0").gold);
+    }
+
+    [DatabaseFact]
+    public void A_list_that_cannot_be_read_fails_the_world_load_but_not_the_preview()
+    {
+        var database = db.Open();
+        db.AddAccount("lists");
+        database.CharacterSave(TestDatabase.Character("ListFail", "lists"), false);
+        Assert.NotNull(database.CharacterLoad("ListFail", 0, LoadPurpose.World));
+
+        // A column that a list load reads holding NULL.
+        db.Sql("ALTER TABLE character_quests MODIFY field0 INT NULL");
+        try
+        {
+            db.Sql("INSERT INTO character_quests VALUES ('ListFail', 'Dragon', NULL, 0)");
+            using var log = new LogCapture("ListFail");
+            Assert.Null(database.CharacterLoad("ListFail", 0, LoadPurpose.World));
+            var preview = database.CharacterLoad("ListFail", 0, LoadPurpose.Preview);
+            Assert.NotNull(preview);
+            Assert.Equal(3, preview.inventory.Count(s => s.amount > 0));
+            Assert.Contains(log.Messages, m => m.StartsWith("LoadQuests of ListFail", StringComparison.Ordinal));
+        }
+        finally
+        {
+            db.Sql("DELETE FROM character_quests WHERE field0 IS NULL");
+            db.Sql("ALTER TABLE character_quests MODIFY field0 INT NOT NULL");
+        }
+    }
+
+    [DatabaseFact]
+    public void Writer_recovers_after_its_connection_was_closed()
+    {
+        var database = db.Open();
+        db.AddAccount("stale");
+        database.CharacterSave(TestDatabase.Character("Stale", "stale"), true);
+        foreach (var row in db.Rows("SELECT id FROM information_schema.processlist WHERE db=@d AND id <> connection_id()", ("@d", db.Name)))
+        {
+            try { db.Sql($"KILL CONNECTION {row[0]}"); }
+            catch (MySqlConnector.MySqlException) { }
+        }
+        var again = TestDatabase.Character("Stale", "stale");
+        again.gold = 42;
+        database.CharacterSave(again, true);
+        Assert.Equal(42L, Stored("Stale").gold);
+    }
+}
