@@ -3,7 +3,7 @@ namespace Tolvenmark.Net;
 using Tolvenmark.Engine;
 
 /// <summary>A place where new players may appear; registers itself with its world's list while it exists.</summary>
-public sealed class NetworkStartPosition : Component
+public class NetworkStartPosition : Component
 {
     public override void Awake() => NetworkStartPositions.Of(world).Add(this);
     public override void OnDestroy() => NetworkStartPositions.Of(world).Remove(this);

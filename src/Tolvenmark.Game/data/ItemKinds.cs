@@ -5,7 +5,7 @@ using System.Text;
 // Item kinds. What using each kind does needs the player and is added with it.
 
 /// <summary>An item that a player can use from the inventory.</summary>
-public abstract class UsableItem : ScriptableItem
+public abstract partial class UsableItem : ScriptableItem
 {
     /// <summary>Lowest player level that may use the item.</summary>
     public int minLevel;
@@ -17,7 +17,7 @@ public abstract class UsableItem : ScriptableItem
         .ToString();
 }
 
-public class EquipmentItem : UsableItem
+public partial class EquipmentItem : UsableItem
 {
     /// <summary>Matched against the equipment slots' required categories (prefix).</summary>
     public string category = "";
@@ -50,7 +50,7 @@ public class EquipmentItem : UsableItem
         .ToString();
 }
 
-public class WeaponItem : EquipmentItem
+public partial class WeaponItem : EquipmentItem
 {
     /// <summary>The ammunition the weapon fires, or none.</summary>
     public AmmoItem? requiredAmmo;
@@ -62,11 +62,11 @@ public class WeaponItem : EquipmentItem
     }
 }
 
-public class AmmoItem : EquipmentItem
+public partial class AmmoItem : EquipmentItem
 {
 }
 
-public class PotionItem : UsableItem
+public partial class PotionItem : UsableItem
 {
     public int usageHealth;
     public int usageMana;
@@ -82,7 +82,7 @@ public class PotionItem : UsableItem
 }
 
 /// <summary>An item that summons a creature and keeps its health, level and experience.</summary>
-public abstract class SummonableItem : UsableItem
+public abstract partial class SummonableItem : UsableItem
 {
     /// <summary>Name of the creature's object template.</summary>
     public string summonPrefab = "";
@@ -105,11 +105,11 @@ public abstract class SummonableItem : UsableItem
     }
 }
 
-public class PetItem : SummonableItem
+public partial class PetItem : SummonableItem
 {
 }
 
-public class MountItem : SummonableItem
+public partial class MountItem : SummonableItem
 {
 }
 
@@ -122,12 +122,12 @@ public struct SpawnInfo
     public float distanceMultiplier;
 }
 
-public class MonsterScrollItem : UsableItem
+public partial class MonsterScrollItem : UsableItem
 {
     public SpawnInfo[] spawns = [];
 }
 
-public class EventItem : UsableItem
+public partial class EventItem : UsableItem
 {
     public string eventName = "";
     /// <summary>Shown only.</summary>

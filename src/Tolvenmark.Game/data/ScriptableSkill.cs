@@ -8,7 +8,7 @@ using Tolvenmark.Engine.Resources;
 /// Base of every skill template. Casting checks and effects need creatures and are added with
 /// them; this holds the data, the mana rule and the tooltip.
 /// </summary>
-public abstract class ScriptableSkill : DataAsset
+public abstract partial class ScriptableSkill : DataAsset
 {
     public bool followupDefaultAttack;
     public string toolTip = "";

@@ -6,7 +6,7 @@ using System.Text;
 // and are added with them.
 
 /// <summary>Bonuses that a learned passive skill or an active buff adds to a creature's stats.</summary>
-public abstract class BonusSkill : ScriptableSkill
+public abstract partial class BonusSkill : ScriptableSkill
 {
     public LevelBasedInt bonusHealthMax;
     public LevelBasedInt bonusManaMax;
@@ -36,11 +36,11 @@ public abstract class BonusSkill : ScriptableSkill
 }
 
 /// <summary>Never cast; its bonuses count while it is learned.</summary>
-public class PassiveSkill : BonusSkill
+public partial class PassiveSkill : BonusSkill
 {
 }
 
-public abstract class BuffSkill : BonusSkill
+public abstract partial class BuffSkill : BonusSkill
 {
     public LevelBasedFloat buffTime = new(60, 0);
     /// <summary>Name of the buff effect's object template; empty for none.</summary>
@@ -51,18 +51,18 @@ public abstract class BuffSkill : BonusSkill
         .ToString();
 }
 
-public class TargetBuffSkill : BuffSkill
+public partial class TargetBuffSkill : BuffSkill
 {
     public bool canBuffSelf = true;
     public bool canBuffOthers;
     public bool canBuffEnemies;
 }
 
-public class AreaBuffSkill : BuffSkill
+public partial class AreaBuffSkill : BuffSkill
 {
 }
 
-public abstract class DamageSkill : ScriptableSkill
+public abstract partial class DamageSkill : ScriptableSkill
 {
     public LevelBasedInt damage = new(1, 0);
     /// <summary>Fraction.</summary>
@@ -78,33 +78,25 @@ public abstract class DamageSkill : ScriptableSkill
 }
 
 /// <summary>Melee swing in the look direction that hits every attackable creature in its box.</summary>
-public class SlashDamageSkill : DamageSkill
+public partial class SlashDamageSkill : DamageSkill
 {
 }
 
 /// <summary>Monster melee swing that hits creatures named like the target.</summary>
-public class SlashDamageMonsterSkill : DamageSkill
+public partial class SlashDamageMonsterSkill : DamageSkill
 {
 }
 
 /// <summary>Monster swing that hits players in a circle about the caster.</summary>
-public class SlashDamageMonster2Skill : DamageSkill
+public partial class SlashDamageMonster2Skill : DamageSkill
 {
 }
 
-public class TargetDamageSkill : DamageSkill
+public partial class TargetDamageSkill : DamageSkill
 {
 }
 
-public class TargetProjectileSkill : DamageSkill
-{
-    /// <summary>Name of the projectile effect's object template.</summary>
-    public string projectile = "";
-    /// <summary>Not used.</summary>
-    public string clip = "";
-}
-
-public class TargetsProjectileSkill : DamageSkill
+public partial class TargetProjectileSkill : DamageSkill
 {
     /// <summary>Name of the projectile effect's object template.</summary>
     public string projectile = "";
@@ -112,7 +104,15 @@ public class TargetsProjectileSkill : DamageSkill
     public string clip = "";
 }
 
-public abstract class HealSkill : ScriptableSkill
+public partial class TargetsProjectileSkill : DamageSkill
+{
+    /// <summary>Name of the projectile effect's object template.</summary>
+    public string projectile = "";
+    /// <summary>Not used.</summary>
+    public string clip = "";
+}
+
+public abstract partial class HealSkill : ScriptableSkill
 {
     /// <summary>Shown in the tooltip only.</summary>
     public LevelBasedInt healsHealth;
@@ -129,17 +129,17 @@ public abstract class HealSkill : ScriptableSkill
         .ToString();
 }
 
-public class TargetHealSkill : HealSkill
+public partial class TargetHealSkill : HealSkill
 {
     public bool canHealSelf = true;
     public bool canHealOthers;
 }
 
-public class AreaHealSkill : HealSkill
+public partial class AreaHealSkill : HealSkill
 {
 }
 
-public abstract class ProjectileSkill : ScriptableSkill
+public abstract partial class ProjectileSkill : ScriptableSkill
 {
     public LevelBasedInt damage = new(1, 0);
     public LevelBasedFloat stunChance;
@@ -149,7 +149,7 @@ public abstract class ProjectileSkill : ScriptableSkill
     public override string ToolTip(int level, bool showRequirements) => "";
 }
 
-public class AreaProjectileSkill : ProjectileSkill
+public partial class AreaProjectileSkill : ProjectileSkill
 {
     /// <summary>Name of the area projectile effect's object template.</summary>
     public string projectile = "";
