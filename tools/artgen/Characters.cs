@@ -149,7 +149,7 @@ public static class Characters
         var glove = tone.Shade(-0.1f);
         var (wx, wy) = p.weaponHand; var (ox, oy) = p.offHand;
         if (weapon == "mortar") { (ox, oy) = (wx + (p.dir == "right" ? -3 : p.dir == "down" ? 3 : -3), wy - 1); }
-        if (weapon == "bow" && p.death < 0) (ox, oy) = (ox, oy - 1);
+        if (weapon == "bow" && p.death < 0) oy -= 1;
         c.Rect(wx - 1, wy - 1, 3, 3, glove);
         c.Rect(ox - 1, oy - 1, 3, 3, glove.Shade(-0.15f));
         return c;

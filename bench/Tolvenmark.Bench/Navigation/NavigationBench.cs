@@ -45,9 +45,70 @@ public sealed class NavigationBench : IBenchTool
         Measure("open field, 15 units (baseline)", open, nearPairs);
         Measure("obstacle map, 15 units", mesh, nearPairs);
 
+        var worldMap = FindWorldMap();
+        if (worldMap != null)
+        {
+            var real = NavMesh.FromTiles(worldMap);
+            var realPairs = new List<(Vector2, Vector2)>();
+            var lo = worldMap.min;
+            var size = worldMap.max - worldMap.min;
+            while (realPairs.Count < queries)
+            {
+                var a = lo + new Vector2(rnd.NextSingle(), rnd.NextSingle()) * size;
+                var b = lo + new Vector2(rnd.NextSingle(), rnd.NextSingle()) * size;
+                if (real.IsOnMesh(a)) realPairs.Add((a, b));
+            }
+            Console.WriteLine($"game world map {worldMap.width} x {worldMap.height} units");
+            Measure("game world, random ends", real, realPairs);
+            Measure("game world, 15 units", real, realPairs.Select(p => (p.Item1, p.Item1 + Vector2.Normalize(p.Item2 - p.Item1) * 15)).ToList());
+        }
+
         StepAgents(map, agentCount, frames, withPaths: false);
         StepAgents(map, agentCount, frames, withPaths: true);
+        StepCreatures(map, agentCount, Math.Min(frames, 300));
         return 0;
+    }
+
+    static TileGrid? FindWorldMap()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "assets", "Scenes", "World", "world.tilemap.json");
+            if (File.Exists(path)) return TilemapJson.Parse(File.ReadAllText(path));
+        }
+        return null;
+    }
+
+    /// <summary>Whole frames of a world with creatures: agent components, kinematic bodies with box colliders, physics.</summary>
+    static void StepCreatures(TileGrid map, int count, int frames)
+    {
+        var world = new World(new GameRandom(3));
+        var nav = NavMeshSystem.Install(world, NavMesh.FromTiles(map));
+        var rnd = new Random(9);
+        var creatures = new List<Tolvenmark.Game.World.NavMeshAgent2D>();
+        while (creatures.Count < count)
+        {
+            var p = new Vector2(rnd.NextSingle() * 400, rnd.NextSingle() * 300);
+            if (!nav.mesh.IsOnMesh(p)) continue;
+            var go = world.CreateObject("creature");
+            go.transform.position = p;
+            go.AddComponent<Tolvenmark.Engine.Physics.Rigidbody2D>().isKinematic = true;
+            go.AddComponent<Tolvenmark.Engine.Physics.BoxCollider2D>();
+            creatures.Add(go.AddComponent<Tolvenmark.Game.World.NavMeshAgent2D>());
+        }
+        const float dt = 1 / 60f;
+        world.Step(dt);
+        long ticks = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            foreach (var c in creatures)
+                if (!c.hasPath && !c.pathPending) c.destination = c.transform.position + new Vector2(rnd.NextSingle() * 30 - 15, rnd.NextSingle() * 30 - 15);
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(dt);
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        double ms = ticks / (double)Stopwatch.Frequency * 1000 / frames;
+        Console.WriteLine($"{"whole frames, creatures with bodies",-38} {count} creatures: {F(ms)} ms/frame = {F(ms * 1e6 / count)} ns/creature, {F(100 * ms / (1000.0 / 60))}% of a 60 Hz frame (paths, agents, components, physics)");
     }
 
     static void Measure(string label, NavMesh mesh, List<(Vector2 from, Vector2 to)> pairs)

@@ -50,6 +50,23 @@ public sealed class NavMesh
         return mesh;
     }
 
+    /// <summary>
+    /// The mesh of a scene: the walkable cells of its tile map, less the cells under the solid
+    /// colliders without a body (walls, trees, houses) on the given layers.
+    /// </summary>
+    public static NavMesh FromScene(World world, int obstacleLayers = 1 << Layers.Default, int subdivisions = 1)
+    {
+        var map = world.FindObjectOfType<Tilemap>() ?? throw new InvalidOperationException("the scene has no tile map to build the navigation from");
+        var mesh = FromTiles(map.grid, subdivisions);
+        foreach (var c in world.FindObjectsOfType<Collider2D>())
+        {
+            if (c.isTrigger || c.attachedRigidbody != null || (obstacleLayers & (1 << c.gameObject.layer)) == 0) continue;
+            if (c is CircleCollider2D circle) mesh.BlockCircle(circle.worldCenter, circle.worldRadius);
+            else mesh.BlockBox(c.bounds);
+        }
+        return mesh;
+    }
+
     public int width { get; }
     public int height { get; }
     public float cellSize { get; }

@@ -23,7 +23,7 @@ public sealed class Physics2D : IWorldSystem
     readonly List<Rigidbody2D> bodies = new();
     readonly Dictionary<long, List<Collider2D>> cells = new();
     readonly List<Collider2D> scratch = new();
-    readonly List<Collider2D> bodyColliders = new();
+    readonly List<Rigidbody2D> bodySnapshot = new();
     readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
     Dictionary<long, (Collider2D a, Collider2D b)> triggerPairs = new();
     Dictionary<long, (Collider2D a, Collider2D b)> nextTriggerPairs = new();
@@ -185,13 +185,11 @@ public sealed class Physics2D : IWorldSystem
     void RebuildBodies()
     {
         bodiesDirty = false;
-        bodyColliders.Clear();
         foreach (var list in collidersOfBody.Values) list.Clear();
         foreach (var c in colliders)
         {
             c.body = FindBody(c);
             if (c.body == null) continue;
-            bodyColliders.Add(c);
             if (!collidersOfBody.TryGetValue(c.body, out var list)) collidersOfBody[c.body] = list = new List<Collider2D>(2);
             list.Add(c);
         }
@@ -349,7 +347,9 @@ public sealed class Physics2D : IWorldSystem
         nextContacts.Clear();
         contactPairs.Clear();
         float dt = GameTime.FixedDeltaTime;
-        foreach (var body in bodies.ToArray())
+        bodySnapshot.Clear();
+        bodySnapshot.AddRange(bodies);
+        foreach (var body in bodySnapshot)
         {
             if (!body.isActiveAndEnabled || body.bodyType == RigidbodyType2D.Static) { body.pendingMove = null; continue; }
             Vector2 from = body.transform.position, to;
@@ -468,27 +468,31 @@ public sealed class Physics2D : IWorldSystem
         return true;
     }
 
+    /// <summary>
+    /// Trigger pairs and solid contacts of this step. Only triggers and dynamic solids look for
+    /// partners: a pair of two kinematic or static solids has nothing to report, and every other
+    /// pair has a trigger or a dynamic solid in it. A pair needs a body on at least one side and
+    /// never joins two colliders of one body.
+    /// </summary>
     void FindPairs()
     {
         nextTriggerPairs.Clear();
-        foreach (var a in bodyColliders)
+        foreach (var a in colliders)
         {
+            bool dynamicSolid = !a.isTrigger && a.body is { bodyType: RigidbodyType2D.Dynamic };
+            if (!a.isTrigger && !dynamicSolid) continue;
             if (!a.isActiveAndEnabled) continue;
             Candidates(a.bounds, scratch);
             foreach (var b in scratch)
             {
-                if (b == a || b.body == a.body || !b.isActiveAndEnabled) continue;
-                if (b.body != null && b.serial < a.serial) continue; // seen from b's side
-                bool trigger = a.isTrigger || b.isTrigger;
-                if (!trigger)
-                {
-                    bool dynamic = a.body!.bodyType == RigidbodyType2D.Dynamic || b.body?.bodyType == RigidbodyType2D.Dynamic;
-                    if (dynamic && a.Overlaps(b)) AddContact(a, b);
-                    continue;
-                }
+                if (b == a || !b.isActiveAndEnabled) continue;
+                if (a.body == null && b.body == null) continue;
+                if (a.body != null && a.body == b.body) continue;
                 if (!a.Overlaps(b)) continue;
                 var (lo, hi) = a.serial < b.serial ? (a, b) : (b, a);
-                nextTriggerPairs[((long)lo.serial << 32) | (uint)hi.serial] = (lo, hi);
+                long key = ((long)lo.serial << 32) | (uint)hi.serial;
+                if (a.isTrigger || b.isTrigger) nextTriggerPairs[key] = (lo, hi);
+                else AddContact(a, b);
             }
         }
     }

@@ -223,3 +223,41 @@ public class NavMeshAgentTests
         Assert.True(a.velocity.Length() < new Vector2(4, 4).Length());
     }
 }
+
+public class NavMeshFromSceneTests
+{
+    [Fact]
+    public void Scene_mesh_takes_the_tile_map_and_solid_colliders_without_bodies_on_the_obstacle_layers()
+    {
+        var world = new World(new GameRandom(1));
+        world.CreateObject("map").AddComponent<Tilemap>().grid = TilemapJson.Parse("""
+            { "width": 10, "height": 4, "palette": [ {"symbol":"g","name":"grass"} ], "layers": [ { "name": "ground", "fill": "g" } ] }
+            """);
+        Collider2D Put(string name, Vector2 at, int layer = Layers.Default, bool trigger = false, bool body = false)
+        {
+            var go = world.CreateObject(name);
+            go.layer = layer;
+            go.transform.position = at;
+            if (body) go.AddComponent<Rigidbody2D>().isKinematic = true;
+            var c = go.AddComponent<BoxCollider2D>();
+            c.isTrigger = trigger;
+            return c;
+        }
+        Put("house", new Vector2(1.5f, 1.5f));
+        Put("zone", new Vector2(3.5f, 1.5f), trigger: true);
+        Put("monster", new Vector2(5.5f, 1.5f), layer: Layers.Monster, body: true);
+        Put("crate", new Vector2(7.5f, 1.5f), layer: Layers.Water);
+        var tree = world.CreateObject("tree");
+        tree.transform.position = new Vector2(9, 3);
+        tree.AddComponent<CircleCollider2D>().radius = 0.4f;
+
+        var mesh = NavMesh.FromScene(world);
+        Assert.False(mesh.IsOnMesh(new Vector2(1.5f, 1.5f)));
+        Assert.True(mesh.IsOnMesh(new Vector2(3.5f, 1.5f)));
+        Assert.True(mesh.IsOnMesh(new Vector2(5.5f, 1.5f)));
+        Assert.True(mesh.IsOnMesh(new Vector2(7.5f, 1.5f)));
+        Assert.False(mesh.IsOnMesh(new Vector2(8.8f, 2.8f)));
+        Assert.True(mesh.IsOnMesh(new Vector2(7.5f, 3.5f)));
+        Assert.False(NavMesh.FromScene(world, (1 << Layers.Default) | (1 << Layers.Water)).IsOnMesh(new Vector2(7.5f, 1.5f)));
+    }
+}

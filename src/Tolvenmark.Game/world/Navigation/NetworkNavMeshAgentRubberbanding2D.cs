@@ -34,6 +34,9 @@ public sealed class NetworkNavMeshAgentRubberbanding2D : NetworkBehaviour
     double lastSentTime;
     bool hadPath;
 
+    /// <summary>Records written and resets received since the object was made.</summary>
+    internal int recordsWritten, resetsReceived;
+
     NavMeshAgent2D Agent => agent ?? throw new InvalidOperationException($"NetworkNavMeshAgentRubberbanding2D on '{name}' has no agent set");
 
     public bool HasPath() => Agent.hasPath || Agent.pathPending;
@@ -105,6 +108,7 @@ public sealed class NetworkNavMeshAgentRubberbanding2D : NetworkBehaviour
     [TargetRpc]
     public void TargetResetMovement(NetworkConnection conn, Vector2 resetPosition)
     {
+        resetsReceived++;
         Agent.ResetMovement();
         Agent.Warp(resetPosition);
     }
@@ -114,6 +118,7 @@ public sealed class NetworkNavMeshAgentRubberbanding2D : NetworkBehaviour
         writer.WriteFloat(transform.position.X);
         writer.WriteFloat(transform.position.Y);
         writer.WriteFloat(Agent.speed);
+        recordsWritten++;
         return true;
     }
 

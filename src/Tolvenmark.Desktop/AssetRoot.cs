@@ -1,0 +1,27 @@
+namespace Tolvenmark.Desktop;
+
+/// <summary>
+/// Finds the assets folder (the one holding Sprites/): an explicit path, the TOLVENMARK_ASSETS
+/// variable, "assets" beside the executable, then "assets" in every folder above the executable
+/// and above the working directory (a build inside the repository finds the repository's).
+/// </summary>
+public static class AssetRoot
+{
+    public const string EnvironmentVariable = "TOLVENMARK_ASSETS";
+
+    public static string? Find(string? explicitPath = null)
+    {
+        if (explicitPath != null) return IsAssets(explicitPath) ? Path.GetFullPath(explicitPath) : null;
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrEmpty(env) && IsAssets(env)) return Path.GetFullPath(env);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "assets");
+                if (IsAssets(candidate)) return candidate;
+            }
+        return null;
+    }
+
+    static bool IsAssets(string path) => Directory.Exists(Path.Combine(path, "Sprites"));
+}

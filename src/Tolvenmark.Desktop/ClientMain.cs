@@ -1,0 +1,33 @@
+namespace Tolvenmark.Desktop;
+
+using Tolvenmark.Engine;
+
+/// <summary>Kept apart from Program so that a dedicated server never loads the window library.</summary>
+static class ClientMain
+{
+    public static int Run(LaunchOptions options)
+    {
+        var assets = AssetRoot.Find(options.assetsPath);
+        if (assets == null)
+        {
+            Console.Error.WriteLine("tolvenmark: the assets folder was not found; pass --assets DIR or set TOLVENMARK_ASSETS");
+            return 1;
+        }
+        try
+        {
+            using var game = new TolvenmarkGame(options, assets);
+            game.Run();
+            return game.exitCode;
+        }
+        catch (Exception e) when (IsNoDisplay(e))
+        {
+            Console.Error.WriteLine("tolvenmark: no display or graphics device: " + e.Message);
+            return 3;
+        }
+    }
+
+    static bool IsNoDisplay(Exception e) =>
+        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
+        || e.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal)
+        || (e.Message.Contains("SDL", StringComparison.Ordinal) && Log.EchoToConsole);
+}
