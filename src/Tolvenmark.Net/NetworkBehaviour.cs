@@ -83,6 +83,9 @@ public abstract class NetworkBehaviour : Component
     {
         if (syncLists.Count == 64) throw new InvalidOperationException("at most 64 synchronised lists per component");
         syncLists.Add(list);
+        // Changes are recorded only while the object is spawned on a server; before that the
+        // full form carries everything, and an object that never goes on the network keeps no log.
+        list.IsRecording = identity is { isServer: true };
         int index = syncLists.Count - 1;
         list.OnDirty = () => OnListDirty(index);
     }

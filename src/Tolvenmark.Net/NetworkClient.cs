@@ -86,6 +86,14 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         link = server.ConnectLocal(inbox);
     }
 
+    /// <summary>Deactivates the scene's networked objects until the server spawns them (not on a host, which shares them).</summary>
+    public void PrepareSceneObjects()
+    {
+        if (isHost) return;
+        foreach (var identity in world.FindObjectsOfType<NetworkIdentity>(includeInactive: true))
+            if (identity.sceneId != 0 && identity.netId == 0) identity.gameObject.SetActive(false);
+    }
+
     public bool Send<T>(T message) where T : INetworkMessage<T>, new() => connection?.Send(message) ?? false;
 
     /// <summary>Tells the server that this client is ready to receive objects.</summary>

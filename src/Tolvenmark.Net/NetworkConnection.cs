@@ -26,12 +26,13 @@ public sealed class NetworkConnection
     public bool isReady { get; internal set; }
     /// <summary>Server side: the player object of this connection, once added.</summary>
     public NetworkIdentity? identity { get; internal set; }
-    /// <summary>Free slot for the code above the layer (lobby state and the like).</summary>
-    public object? userData { get; set; }
 
     internal readonly HashSet<NetworkIdentity> observing = new();
     internal readonly HashSet<NetworkIdentity> owned = new();
     internal int badMessages;
+    /// <summary>While the owning end handles a frame, sends wait for its flush at the end.</summary>
+    internal bool deferFlush;
+    bool unflushed;
 
     public IReadOnlyCollection<NetworkIdentity> Observing => observing;
     public IReadOnlyCollection<NetworkIdentity> Owned => owned;
@@ -41,7 +42,7 @@ public sealed class NetworkConnection
         writer.Reset();
         writer.WriteUInt16(T.MsgId);
         message.Serialize(writer);
-        return link.Send(writer.WrittenSpan);
+        return SendRaw(writer.WrittenSpan);
     }
 
     /// <summary>Sends a message made of id and the payload that write produces.</summary>
@@ -50,11 +51,23 @@ public sealed class NetworkConnection
         writer.Reset();
         writer.WriteUInt16(id);
         write?.Invoke(writer);
-        return link.Send(writer.WrittenSpan);
+        return SendRaw(writer.WrittenSpan);
     }
 
     /// <summary>Sends an already built message (id and payload).</summary>
-    public bool SendRaw(ReadOnlySpan<byte> message) => link.Send(message);
+    public bool SendRaw(ReadOnlySpan<byte> message)
+    {
+        if (deferFlush) unflushed = true;
+        return link.Send(message, flush: !deferFlush);
+    }
+
+    internal void EndDeferral()
+    {
+        deferFlush = false;
+        if (!unflushed) return;
+        unflushed = false;
+        link.Flush();
+    }
 
     /// <summary>Closes after what was already queued has gone out.</summary>
     public void Disconnect() => link.Close();

@@ -40,6 +40,9 @@ public sealed partial class NetworkIdentity : Component
         return list;
     }
 
+    /// <summary>The object's proximity component, looked up once at spawn.</summary>
+    internal NetworkProximityChecker? proximity;
+
     internal INetworkIdentityResolver? Resolver => isServer ? server : client;
 
     /// <summary>Drops a destroyed object from the tables of this process's server and client.</summary>

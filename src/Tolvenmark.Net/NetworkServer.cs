@@ -110,13 +110,34 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
 
     // ---- frame ----
 
-    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
+    void IWorldSystem.EarlyUpdate(World w)
+    {
+        BeginDeferral();
+        ProcessInbox();
+        EndDeferral();
+    }
 
     void IWorldSystem.PostLateUpdate(World w)
     {
         if (!active) return;
+        BeginDeferral();
         RebuildDueObservers();
         SendStateUpdates();
+        EndDeferral();
+    }
+
+    bool deferring;
+
+    void BeginDeferral()
+    {
+        deferring = true;
+        foreach (var conn in connectionTable.Values) conn.deferFlush = true;
+    }
+
+    void EndDeferral()
+    {
+        deferring = false;
+        foreach (var conn in connectionTable.Values) conn.EndDeferral();
     }
 
     /// <summary>Handles everything the transports delivered since the last call.</summary>
@@ -143,7 +164,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         if (!active) { link.Close(); return; }
         bool local = localLinks.Remove(link);
-        var conn = new NetworkConnection(nextConnectionId++, link, local);
+        var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = deferring };
         byLink[link] = conn;
         connectionTable[conn.connectionId] = conn;
         if (local) localConnection = conn;
@@ -164,6 +185,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// <summary>Closes the connection (after its queued messages) and runs its disconnect handling now.</summary>
     public void Disconnect(NetworkConnection conn)
     {
+        conn.EndDeferral();
         conn.Disconnect();
         HandleDisconnect(conn);
     }
@@ -295,11 +317,26 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         identity.connectionToClient = owner;
         owner?.owned.Add(identity);
         spawnedTable[identity.netId] = identity;
-        foreach (var b in identity.NetworkBehaviours) b.ClearAllDirtyBits();
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            b.ClearAllDirtyBits();
+            foreach (var list in b.SyncLists) list.IsRecording = true;
+        }
         foreach (var b in identity.NetworkBehaviours) Guard(b.OnStartServer);
-        var proximity = go.GetComponent<NetworkProximityChecker>();
+        var proximity = identity.proximity = go.GetComponent<NetworkProximityChecker>();
         if (proximity != null) proximity.nextRebuild = time + proximity.visUpdateInterval;
         RebuildObservers(identity);
+    }
+
+    /// <summary>Spawns every object placed in the scene with a scene id that is not spawned yet (activating it).</summary>
+    public void SpawnSceneObjects()
+    {
+        foreach (var identity in world.FindObjectsOfType<NetworkIdentity>(includeInactive: true))
+        {
+            if (identity.sceneId == 0 || identity.isServer || identity.gameObject.isDestroyed) continue;
+            if (!identity.gameObject.activeSelf) identity.gameObject.SetActive(true);
+            Spawn(identity.gameObject);
+        }
     }
 
     /// <summary>Spawns the connection's player object: owned by it, seen by it as its local player.</summary>
@@ -354,6 +391,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         identity.observerSet.Clear();
         identity.connectionToClient?.owned.Remove(identity);
         if (identity.connectionToClient?.identity == identity) identity.connectionToClient.identity = null;
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            b.ClearAllDirtyBits();
+            foreach (var list in b.SyncLists) list.IsRecording = false;
+        }
         foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
     }
 
@@ -373,8 +415,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public void RebuildObservers(NetworkIdentity identity)
     {
         if (!spawnedTable.ContainsKey(identity.netId) || !identity.isAlive) return;
-        var proximity = identity.GetComponent<NetworkProximityChecker>();
-        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, proximity));
+        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity));
     }
 
     void RebuildForConnection(NetworkConnection conn)
@@ -382,7 +423,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in spawnedTable.Values.ToArray())
         {
             if (!identity.isAlive) continue;
-            UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.GetComponent<NetworkProximityChecker>()));
+            UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity));
         }
     }
 
@@ -412,7 +453,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in scratch)
         {
             if (!identity.isAlive) continue;
-            var proximity = identity.GetComponent<NetworkProximityChecker>();
+            var proximity = identity.proximity;
             if (proximity == null || now < proximity.nextRebuild) continue;
             proximity.nextRebuild = now + proximity.visUpdateInterval;
             RebuildObservers(identity);

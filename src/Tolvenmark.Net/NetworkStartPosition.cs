@@ -2,30 +2,31 @@ namespace Tolvenmark.Net;
 
 using Tolvenmark.Engine;
 
-/// <summary>The start positions of one world, in the order their objects woke.</summary>
+/// <summary>A place where new players may appear; registers itself with its world's list while it exists.</summary>
+public class NetworkStartPosition : Component
+{
+    public override void Awake() => NetworkStartPositions.Of(world).Add(this);
+    public override void OnDestroy() => NetworkStartPositions.Of(world).Remove(this);
+}
+
+/// <summary>The start positions of one world, in the order they were created.</summary>
 public sealed class NetworkStartPositions
 {
-    readonly List<Transform> positions = new();
+    readonly List<NetworkStartPosition> positions = new();
 
-    public IReadOnlyList<Transform> all => positions;
+    public IReadOnlyList<NetworkStartPosition> All => positions;
 
-    /// <summary>The world's list; created and registered as a service on first use.</summary>
     public static NetworkStartPositions Of(World world)
     {
         var list = world.GetService<NetworkStartPositions>();
-        if (list != null) return list;
-        list = new NetworkStartPositions();
-        world.SetService(list);
+        if (list == null)
+        {
+            list = new NetworkStartPositions();
+            world.SetService(list);
+        }
         return list;
     }
 
-    internal void Add(Transform t) { if (!positions.Contains(t)) positions.Add(t); }
-    internal void Remove(Transform t) => positions.Remove(t);
-}
-
-/// <summary>Registers its object's position as a place where players may start while the object exists.</summary>
-public class NetworkStartPosition : Component
-{
-    public override void Awake() => NetworkStartPositions.Of(world).Add(transform);
-    public override void OnDestroy() => NetworkStartPositions.Of(world).Remove(transform);
+    internal void Add(NetworkStartPosition position) => positions.Add(position);
+    internal void Remove(NetworkStartPosition position) => positions.Remove(position);
 }

@@ -292,14 +292,34 @@ public class LayoutEdgeTests
         placed.AddComponent<NetworkIdentity>().sceneId = 42;
         placed.AddComponent<TestMob>();
 
+        var visible = clientWorld.CreateObject("npc2");
+        visible.AddComponent<NetworkIdentity>().sceneId = 43;
+        client.PrepareSceneObjects();
+        Assert.False(visible.activeSelf);
+
         var serverNpc = h.serverWorld.CreateObject("npc");
         serverNpc.AddComponent<NetworkIdentity>().sceneId = 42;
         serverNpc.AddComponent<TestMob>().level.Value = 9;
-        h.server.Spawn(serverNpc);
+        h.server.SpawnSceneObjects();
         h.Pump();
         var netId = serverNpc.GetComponent<NetworkIdentity>()!.netId;
         Assert.Same(placed.GetComponent<NetworkIdentity>(), client.spawned[netId]);
         Assert.True(placed.activeSelf);
         Assert.Equal(9, placed.GetComponent<TestMob>()!.level.Value);
+    }
+}
+
+public class StartPositionTests
+{
+    [Fact]
+    public void Start_positions_are_listed_in_creation_order_while_they_exist()
+    {
+        var world = new World();
+        var a = world.CreateObject("a").AddComponent<NetworkStartPosition>();
+        var b = world.CreateObject("b").AddComponent<NetworkStartPosition>();
+        Assert.Equal(new[] { a, b }, NetworkStartPositions.Of(world).All);
+        world.Destroy(a.gameObject);
+        world.Step(0.02f);
+        Assert.Equal(new[] { b }, NetworkStartPositions.Of(world).All);
     }
 }

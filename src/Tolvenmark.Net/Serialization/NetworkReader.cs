@@ -49,6 +49,7 @@ public sealed class NetworkReader
         end = data.Offset + data.Count;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     ReadOnlySpan<byte> Take(int count)
     {
         if (count < 0 || count > end - position)
@@ -73,20 +74,35 @@ public sealed class NetworkReader
     public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
     public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public ulong ReadPacked()
     {
-        byte b = ReadByte();
-        if (b <= 240) return b;
-        if (b <= 248) return 240 + (ulong)(b - 241) * 256 + ReadByte();
-        if (b == 249)
+        int p = position;
+        if ((uint)p < (uint)end && (uint)p < (uint)buffer.Length)
         {
-            var s = Take(2);
-            return 2288 + (ulong)s[0] * 256 + s[1];
+            byte b = buffer[p];
+            if (b <= 240)
+            {
+                position = p + 1;
+                return b;
+            }
         }
-        int count = b - 247;
-        var bytes = Take(count);
+        return ReadPackedLong();
+    }
+
+    ulong ReadPackedLong()
+    {
+        int p = position;
+        if (p >= end) throw new NetworkReadException($"read of 1 byte at {p - start} runs past the end ({end - start} bytes)");
+        byte b = buffer[p];
+        int size = b <= 240 ? 1 : b <= 248 ? 2 : b == 249 ? 3 : b - 246;
+        if (size > end - p) throw new NetworkReadException($"packed value of {size} bytes at {p - start} runs past the end ({end - start} bytes)");
+        position = p + size;
+        if (b <= 240) return b;
+        if (b <= 248) return 240 + (ulong)(b - 241) * 256 + buffer[p + 1];
+        if (b == 249) return 2288 + (ulong)buffer[p + 1] * 256 + buffer[p + 2];
         ulong v = 0;
-        for (int i = 0; i < count; i++) v |= (ulong)bytes[i] << (8 * i);
+        for (int i = 1; i < size; i++) v |= (ulong)buffer[p + i] << (8 * (i - 1));
         return v;
     }
 

@@ -39,8 +39,8 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
 
     readonly List<T> items = new();
     readonly List<Change> changes = new();
-    readonly Action<NetworkWriter, T> writeElement;
-    readonly Func<NetworkReader, T> readElement;
+    readonly Action<NetworkWriter, T>? writeElement;
+    readonly Func<NetworkReader, T>? readElement;
     readonly IEqualityComparer<T> comparer;
     int changesAhead;
 
@@ -50,6 +50,12 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
         this.readElement = readElement;
         this.comparer = comparer ?? EqualityComparer<T>.Default;
     }
+
+    /// <summary>For subclasses that override WriteElement and ReadElement (a direct call is cheaper than a delegate).</summary>
+    protected SyncList(IEqualityComparer<T>? comparer = null) => this.comparer = comparer ?? EqualityComparer<T>.Default;
+
+    protected virtual void WriteElement(NetworkWriter writer, T item) => writeElement!(writer, item);
+    protected virtual T ReadElement(NetworkReader reader) => readElement!(reader);
 
     /// <summary>Raised on the receiving side for each applied change: operation, index, old item, new item.</summary>
     public event Action<Operation, int, T, T>? Callback;
@@ -147,7 +153,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
     public void OnSerializeAll(NetworkWriter writer)
     {
         writer.WriteInt32(items.Count);
-        foreach (var item in items) writeElement(writer, item);
+        foreach (var item in items) WriteElement(writer, item);
         writer.WriteInt32(changes.Count);
     }
 
@@ -161,7 +167,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
             {
                 case Operation.Add:
                 case Operation.Remove:
-                    writeElement(writer, change.item);
+                    WriteElement(writer, change.item);
                     break;
                 case Operation.Clear:
                     break;
@@ -170,7 +176,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
                     break;
                 default:
                     writer.WritePacked((uint)change.index);
-                    writeElement(writer, change.item);
+                    WriteElement(writer, change.item);
                     break;
             }
         }
@@ -180,7 +186,9 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
     {
         int count = reader.CheckCount(reader.ReadInt32());
         items.Clear();
-        for (int i = 0; i < count; i++) items.Add(readElement(reader));
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(items, count);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++) span[i] = ReadElement(reader);
         int pending = reader.ReadInt32();
         if (pending < 0) throw new NetworkReadException($"negative pending change count {pending}");
         changesAhead = pending;
@@ -199,7 +207,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
             switch (op)
             {
                 case Operation.Add:
-                    item = readElement(reader);
+                    item = ReadElement(reader);
                     if (apply) { items.Add(item); index = items.Count - 1; }
                     break;
                 case Operation.Clear:
@@ -207,11 +215,11 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
                     break;
                 case Operation.Insert:
                     index = ReadIndex(reader, apply, items.Count);
-                    item = readElement(reader);
+                    item = ReadElement(reader);
                     if (apply) items.Insert(index, item);
                     break;
                 case Operation.Remove:
-                    item = readElement(reader);
+                    item = ReadElement(reader);
                     if (apply)
                     {
                         index = IndexOf(item);
@@ -225,7 +233,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
                 case Operation.Set:
                 case Operation.Dirty:
                     index = ReadIndex(reader, apply, items.Count - 1);
-                    item = readElement(reader);
+                    item = ReadElement(reader);
                     if (apply) { old = items[index]; items[index] = item; }
                     break;
                 default:

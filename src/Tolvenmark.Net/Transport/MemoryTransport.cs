@@ -31,7 +31,8 @@ public sealed class MemoryLink : ITransportLink
         return (s, c);
     }
 
-    public bool Send(ReadOnlySpan<byte> message)
+    /// <summary>In process there is nothing to batch: every message is delivered at once.</summary>
+    public bool Send(ReadOnlySpan<byte> message, bool flush = true)
     {
         if (message.Length > TransportLimits.MaxMessageSize)
         {
@@ -46,6 +47,8 @@ public sealed class MemoryLink : ITransportLink
         }
         return true;
     }
+
+    public void Flush() { }
 
     public void Close()
     {

@@ -19,6 +19,7 @@ public sealed class TcpLink : ITransportLink
     bool closing;
     bool disconnectPosted;
     bool open;
+    bool writerWaiting;
     Timer? lingerTimer;
 
     TcpLink(Socket socket, LinkInbox inbox, string address)
@@ -83,7 +84,7 @@ public sealed class TcpLink : ITransportLink
 
     void StartWriter() => new Thread(WriteLoop) { IsBackground = true, Name = "tcp write " + address }.Start();
 
-    public bool Send(ReadOnlySpan<byte> message)
+    public bool Send(ReadOnlySpan<byte> message, bool flush = true)
     {
         if (message.Length > TransportLimits.MaxMessageSize)
         {
@@ -98,9 +99,18 @@ public sealed class TcpLink : ITransportLink
         {
             if (closing || disconnectPosted) return false;
             outgoing.Enqueue(frame);
-            Monitor.Pulse(gate);
+            // A busy writer takes this frame with its next batch; only an idle one needs waking.
+            if (flush && writerWaiting) Monitor.Pulse(gate);
         }
         return true;
+    }
+
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (writerWaiting && outgoing.Count > 0) Monitor.Pulse(gate);
+        }
     }
 
     public void Close()
@@ -125,7 +135,12 @@ public sealed class TcpLink : ITransportLink
                 bool finish;
                 lock (gate)
                 {
-                    while (outgoing.Count == 0 && !closing && !disconnectPosted) Monitor.Wait(gate);
+                    while (outgoing.Count == 0 && !closing && !disconnectPosted)
+                    {
+                        writerWaiting = true;
+                        Monitor.Wait(gate);
+                        writerWaiting = false;
+                    }
                     if (disconnectPosted) return;
                     while (outgoing.Count > 0 && (used == 0 || used + outgoing.Peek().Length <= batch.Length))
                     {
@@ -167,40 +182,43 @@ public sealed class TcpLink : ITransportLink
 
     void ReadLoop()
     {
-        var header = new byte[4];
+        // One receive buffer; whole frames are cut out of it, however the stream split or joined them.
+        var buffer = new byte[64 * 1024];
+        int have = 0;
         try
         {
             while (true)
             {
-                if (!ReadExactly(header)) break;
-                int length = BinaryPrimitives.ReadInt32BigEndian(header);
-                if (length < 2 || length > TransportLimits.MaxMessageSize)
+                int at = 0;
+                while (have - at >= 4)
                 {
-                    Log.Warning($"connection {address} sent a frame header of {length} bytes; closing it");
-                    break;
+                    int length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(at));
+                    if (length < 2 || length > TransportLimits.MaxMessageSize)
+                    {
+                        Log.Warning($"connection {address} sent a frame header of {length} bytes; closing it");
+                        Fail();
+                        return;
+                    }
+                    if (have - at - 4 < length) break;
+                    var message = buffer.AsSpan(at + 4, length).ToArray();
+                    at += 4 + length;
+                    lock (gate) if (disconnectPosted) return;
+                    inbox.Post(new LinkEvent(LinkEventKind.Message, this, message));
                 }
-                var message = new byte[length];
-                if (!ReadExactly(message)) break;
-                lock (gate) if (disconnectPosted) return;
-                inbox.Post(new LinkEvent(LinkEventKind.Message, this, message));
+                if (at > 0)
+                {
+                    Buffer.BlockCopy(buffer, at, buffer, 0, have - at);
+                    have -= at;
+                }
+                int n = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
+                if (n == 0) break;
+                have += n;
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
         {
         }
         Fail();
-    }
-
-    bool ReadExactly(byte[] buffer)
-    {
-        int got = 0;
-        while (got < buffer.Length)
-        {
-            int n = socket.Receive(buffer, got, buffer.Length - got, SocketFlags.None);
-            if (n == 0) return false;
-            got += n;
-        }
-        return true;
     }
 
     /// <summary>Ends the connection at once (error, peer gone or oversize header) and posts Disconnected once.</summary>

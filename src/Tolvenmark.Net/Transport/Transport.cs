@@ -7,8 +7,13 @@ public interface ITransportLink
 {
     string address { get; }
     bool isOpen { get; }
-    /// <summary>Queues one message; a message above the size limit is logged and dropped (false).</summary>
-    bool Send(ReadOnlySpan<byte> message);
+    /// <summary>
+    /// Queues one message; a message above the size limit is logged and dropped (false). With
+    /// flush false the message waits for the next Flush, so that one frame's messages go out together.
+    /// </summary>
+    bool Send(ReadOnlySpan<byte> message, bool flush = true);
+    /// <summary>Starts sending what was queued without flush.</summary>
+    void Flush();
     /// <summary>Closes after the queued messages have been sent.</summary>
     void Close();
 }
