@@ -102,10 +102,10 @@ public class LogHandlerTests : IDisposable
     {
         var world = new EngineWorld();
         var go = world.CreateObject("start");
-        go.AddComponent<NetworkStartPositionForClass>();
-        Assert.Contains(go.transform, NetworkStartPositions.Of(world).all);
+        var start = go.AddComponent<NetworkStartPositionForClass>();
+        Assert.Contains(start, NetworkStartPositions.Of(world).All);
         world.Destroy(go);
         world.Step(0.02f);
-        Assert.Empty(NetworkStartPositions.Of(world).all);
+        Assert.Empty(NetworkStartPositions.Of(world).All);
     }
 }
