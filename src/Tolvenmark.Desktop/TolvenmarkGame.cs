@@ -29,7 +29,8 @@ sealed class TolvenmarkGame : Game
     WorldRenderer? renderer;
     TextRenderer? text;
     SpriteLibrary? sprites;
-    DemoWindow? window;
+    UIRenderer? ui;
+    DemoUI? demoUI;
     DemoCreature? player;
     RenderTarget2D? shotTarget;
     InputFeed? inputFeed;
@@ -73,10 +74,15 @@ sealed class TolvenmarkGame : Game
         text = new TextRenderer(Path.Combine(assets, "Fonts"));
         inputFeed = new InputFeed(world, Window);
         renderer = new WorldRenderer(GraphicsDevice, batch, sprites, text);
+        ui = new UIRenderer(GraphicsDevice, batch, sprites, text, renderer);
         if (GameBootstrap.ConfigureClient(world, options.mode))
         {
-            player = DemoScene.Build(world, sprites, audio);
-            window = new DemoWindow(sprites, text, renderer, batch);
+            player = DemoScene.Build(world, sprites, audio, Path.Combine(assets, "Scenes", "World"));
+            demoUI = DemoUI.Build(world);
+            // The amount field starts focused, so that its caret shows.
+            demoUI.amount.ActivateInputField();
+            // A picture must not depend on how long loading took: no blinking.
+            if (options.screenshotPath != null) demoUI.amount.caretBlinkRate = 0;
         }
     }
 
@@ -120,7 +126,7 @@ sealed class TolvenmarkGame : Game
         }
         GraphicsDevice.Clear(Color.Black);
         renderer!.Draw(world);
-        window?.Draw(GraphicsDevice.Viewport, world.Time.time);
+        ui!.Draw(world);
         framesDrawn++;
 
         if (shooting)
