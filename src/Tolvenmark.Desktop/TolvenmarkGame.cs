@@ -35,6 +35,7 @@ sealed class TolvenmarkGame : Game
     RenderTarget2D? shotTarget;
     InputFeed? inputFeed;
     int framesDrawn;
+    bool escapeHeld;
 
     public int exitCode { get; private set; }
 
@@ -79,10 +80,12 @@ sealed class TolvenmarkGame : Game
         {
             player = DemoScene.Build(world, sprites, audio, Path.Combine(assets, "Scenes", "World"));
             demoUI = DemoUI.Build(world);
-            // The amount field starts focused, so that its caret shows.
-            demoUI.amount.ActivateInputField();
-            // A picture must not depend on how long loading took: no blinking.
-            if (options.screenshotPath != null) demoUI.amount.caretBlinkRate = 0;
+            if (options.screenshotPath != null)
+            {
+                // The picture shows a focused field with its caret, steady: it must not depend on how long loading took.
+                demoUI.amount.ActivateInputField();
+                demoUI.amount.caretBlinkRate = 0;
+            }
         }
     }
 
@@ -92,8 +95,13 @@ sealed class TolvenmarkGame : Game
         if (!shooting)
         {
             var keys = Keyboard.GetState();
-            if (keys.IsKeyDown(Keys.Escape)) Exit();
-            if (player != null)
+            bool typing = Tolvenmark.Game.Client.UI.UIUtils.AnyInputActive(world);
+            // Escape first leaves a focused text field; a fresh press with none focused closes the window.
+            bool escape = keys.IsKeyDown(Keys.Escape);
+            if (escape && !escapeHeld && !typing) Exit();
+            escapeHeld = escape;
+            // Keys typed into a text field do not walk the player.
+            if (player != null && !typing)
             {
                 var v = NVector2.Zero;
                 if (keys.IsKeyDown(Keys.Left) || keys.IsKeyDown(Keys.A)) v.X -= 1;
