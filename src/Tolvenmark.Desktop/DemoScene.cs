@@ -6,6 +6,7 @@ using Tolvenmark.Engine.Audio;
 using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.Tilemaps;
 using Tolvenmark.Game.Client.Presentation;
+using Tolvenmark.Game.World.Loading;
 
 /// <summary>A creature stand-in for the demo: walks a patrol (or by keys), faces where it goes, drives its animator.</summary>
 sealed class DemoCreature : Component, ICreatureView
@@ -91,8 +92,9 @@ sealed class DemoEffect : Component
 }
 
 /// <summary>
-/// The demo area: a town square by a pond and a beach, players with layered equipment, monsters,
-/// a merchant, name plates, a floating damage number and a few effects.
+/// The demo: the world map with players in layered equipment on the town plaza, the town's
+/// non-player characters where the layout puts them, a few monsters, name plates, a floating
+/// damage number and some effects.
 /// </summary>
 static class DemoScene
 {
@@ -100,9 +102,10 @@ static class DemoScene
     static readonly Vector2[] DirectionVectors = [new(0, -1), new(0, 1), new(-1, 0), new(1, 0)];
 
     /// <summary>Builds the demo into the world and returns the player the camera follows.</summary>
-    public static DemoCreature Build(World world, SpriteLibrary lib, AudioLibrary audio)
+    public static DemoCreature Build(World world, SpriteLibrary lib, AudioLibrary audio, string sceneFolder)
     {
-        BuildMap(world, lib);
+        var map = world.CreateObject("Tilemap").AddComponent<Tilemap>();
+        map.LoadFile(Path.Combine(sceneFolder, "world.tilemap.json"));
         var camObject = world.CreateObject("Main Camera");
         camObject.tag = Camera.MainCameraTag;
         var camera = camObject.AddComponent<Camera>();
@@ -118,28 +121,35 @@ static class DemoScene
         music.AudioBeach = audio.Get("Music/beach"); music.AudioCave = audio.Get("Music/cave");
         music.AudioPVP = audio.Get("Music/pvp"); music.AudioBoss = audio.Get("Music/boss");
 
-        var hero = Character(world, lib, "Aria", new Vector2(0, -0.5f), "tone2", "#00CFFF", "sword");
+        var layout = WorldLayout.Load(Path.Combine(sceneFolder, "world.layout.json"));
+        // The player stands on the plaza between the fountain and the houses; the ranger waits at the start point.
+        var hero = Character(world, lib, "Aria", new Vector2(-6.5f, -4.2f), "tone2", "#00CFFF", "sword");
         follow.target = hero.transform;
         camObject.transform.position = hero.transform.position;
         music.localPlayer = () => DemoZones.Town;
+        Vector2 Start(string className, Vector2 fallback) => layout.startPositions.FirstOrDefault(p => p.className == className)?.position ?? fallback;
 
-        Character(world, lib, "Borin", new Vector2(-2.5f, 0.8f), "tone6", "#FF4749", "bow").lookDirection = new Vector2(1, 0);
-        var healer = Character(world, lib, "Selka", new Vector2(2.2f, -2.2f), "tone4", "#76FF5B", "medic");
+        Character(world, lib, "Borin", Start("Ranger", new Vector2(-6.5f, -0.5f)), "tone6", "#FF4749", "bow").lookDirection = new Vector2(1, 0);
+        var healer = Character(world, lib, "Selka", new Vector2(-4.6f, -6.9f), "tone4", "#76FF5B", "medic");
         healer.lookDirection = new Vector2(-1, 0);
-        Character(world, lib, "Quill", new Vector2(-4.6f, -2.6f), "tone1", "#D767FF", "mortar").patrol = [new(-4.6f, -2.6f), new(-1.5f, -3.4f)];
+        Character(world, lib, "Quill", new Vector2(-2.0f, -6.0f), "tone1", "#D767FF", "mortar").patrol = [new(-2.0f, -6.0f), new(-2.6f, -4.6f)];
 
-        Creature(world, lib, "Npcs/merchant", "Merchant Hale", new Vector2(-5.5f, 2.3f), new Color(1f, 0.85f, 0.3f)).lookDirection = new Vector2(0, -1);
-        Creature(world, lib, "Npcs/guard", "Guard", new Vector2(-1.2f, 3.0f), new Color(1f, 0.85f, 0.3f));
-        var slime = Creature(world, lib, "Monsters/slime", "Slime", new Vector2(3.5f, 0.6f), new Color(1f, 0.45f, 0.35f));
+        foreach (var npc in layout.npcs)
+        {
+            if (npc.position.Length() > 40) continue;
+            string folder = npc.template.StartsWith("Smith", StringComparison.Ordinal) ? "Npcs/blacksmith"
+                : npc.roles.Contains("merchant") ? "Npcs/merchant"
+                : npc.roles.Contains("guildManager") ? "Npcs/guard"
+                : npc.roles.Contains("teleporter") ? "Npcs/priest"
+                : "Npcs/questgiver";
+            Creature(world, lib, folder, npc.template, npc.position, new Color(1f, 0.85f, 0.3f));
+        }
+        var slime = Creature(world, lib, "Monsters/slime", "Slime", new Vector2(-3.0f, -3.4f), new Color(1f, 0.45f, 0.35f));
         slime.lookDirection = new Vector2(-1, 0);
         slime.attackEvery = 1.2f;
-        Creature(world, lib, "Monsters/wolf", "Wolf", new Vector2(5.6f, -1.6f), new Color(1f, 0.45f, 0.35f)).patrol = [new(3.6f, -1.4f), new(5.2f, -2.4f)];
-        Creature(world, lib, "Monsters/skeleton", "Skeleton", new Vector2(4.9f, -0.5f), new Color(1f, 0.45f, 0.35f)).lookDirection = new Vector2(-1, 0);
-        Creature(world, lib, "Monsters/bat", "Bat", new Vector2(2.0f, 2.6f), new Color(1f, 0.45f, 0.35f)).patrol = [new(2.0f, 2.6f), new(4.5f, 3.2f)];
-        Creature(world, lib, "Monsters/mimic", "Mimic", new Vector2(-3.0f, -4.2f), new Color(1f, 0.45f, 0.35f)).attackEvery = 1.5f;
-        Creature(world, lib, "Monsters/goblin", "Goblin", new Vector2(-6.4f, -0.2f), new Color(1f, 0.45f, 0.35f));
-        Creature(world, lib, "Monsters/kingdragon", "King Dragon", new Vector2(6.4f, 2.2f), new Color(1f, 0.3f, 0.2f)).gameObject.tag = "Boss";
-        Creature(world, lib, "Pets/fox", "", new Vector2(-0.9f, -1.1f), Color.white);
+        Creature(world, lib, "Monsters/wolf", "Wolf", new Vector2(-4.2f, -1.6f), new Color(1f, 0.45f, 0.35f)).patrol = [new(-4.2f, -1.6f), new(-3.0f, -1.2f)];
+        Creature(world, lib, "Monsters/bat", "Bat", new Vector2(-10.5f, -2.4f), new Color(1f, 0.45f, 0.35f)).patrol = [new(-10.5f, -2.4f), new(-9.5f, -1.8f)];
+        Creature(world, lib, "Pets/fox", "", new Vector2(-7.7f, -4.9f), Color.white);
 
         // Floating damage number over the slime, fading after a second.
         var number = world.CreateObject("damage");
@@ -168,7 +178,7 @@ static class DemoScene
         var trail = fireball.AddComponent<TrailRenderer>();
         trail.startColor = new Color(1f, 0.6f, 0.15f, 0.9f); trail.endColor = new Color(1f, 0.2f, 0.1f, 0); trail.startWidth = 0.3f; trail.time = 0.35f;
         var mover = fireball.AddComponent<DemoMover>();
-        mover.from = new Vector2(-2.2f, 1.3f); mover.to = new Vector2(5.8f, 0.9f);
+        mover.from = new Vector2(-5.8f, 0.1f); mover.to = slime.transform.position + new Vector2(-0.2f, 0.3f);
         fireball.AddComponent<DemoEffect>().Let(e => { e.clip = lib.GetClip("Effects/fireball"); e.library = lib; e.loop = true; });
         return hero;
     }
@@ -289,51 +299,5 @@ static class DemoScene
         var t = plate.AddComponent<WorldText>();
         t.text = text; t.color = color; t.fontSize = 28; t.characterSize = 0.1f;
         t.anchor = TextAnchor.LowerCenter;
-    }
-
-    /// <summary>Town square, pond, beach and a path out, with trees, a house and rocks standing on it.</summary>
-    static void BuildMap(World world, SpriteLibrary lib)
-    {
-        const int W = 44, H = 30;
-        var grid = new TileGrid(W, H, 1f, new Vector2(-20, -14));
-        int grass = grid.AddKind(new TileKind("grass", true)), grass2 = grid.AddKind(new TileKind("grass_2", true));
-        int flowers = grid.AddKind(new TileKind("grass_flowers", true)), paving = grid.AddKind(new TileKind("paving", true));
-        int sand = grid.AddKind(new TileKind("sand", true)), water = grid.AddKind(new TileKind("water", false));
-        int shallow = grid.AddKind(new TileKind("shallow_water", false)), dirt = grid.AddKind(new TileKind("dirt", true));
-        int wall = grid.AddKind(new TileKind("wall_stone", false)), bridge = grid.AddKind(new TileKind("bridge", true));
-        var ground = grid.AddLayer("ground");
-        var rng = new Random(5);
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                double n = rng.NextDouble();
-                grid.SetTile(ground, x, y, n < 0.08 ? flowers : n < 0.5 ? grass2 : grass);
-            }
-        void Fill(int x0, int y0, int x1, int y1, int id) { for (int y = y0; y <= y1; y++) for (int x = x0; x <= x1; x++) if (grid.InBounds(x, y)) grid.SetTile(ground, x, y, id); }
-        Fill(13, 10, 24, 17, paving);
-        Fill(17, 0, 19, 9, dirt); Fill(25, 12, 29, 13, dirt);
-        Fill(25, 0, 43, 29, sand);
-        Fill(28, 0, 43, 29, shallow);
-        Fill(30, 0, 43, 29, water);
-        Fill(11, 8, 14, 10, water); Fill(10, 9, 15, 9, water);
-        Fill(12, 21, 25, 21, wall);
-        Fill(28, 12, 34, 13, bridge);
-        world.CreateObject("Tilemap").AddComponent<Tilemap>().grid = grid;
-
-        // Standing objects sort like creatures, by their foot point.
-        void Prop(string sprite, float x, float y)
-        {
-            var go = world.CreateObject(sprite);
-            go.transform.position = new Vector2(x, y);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.sprite = lib.Get("Objects/" + sprite);
-            r.sortingLayerName = SortingLayers.Entities;
-            r.sortingOrder = -(int)MathF.Round(y * 100);
-        }
-        Prop("house", -5.5f, 3.6f); Prop("house", 1.8f, 3.8f);
-        Prop("tree", -8.5f, 1.2f); Prop("tree", -9.6f, -2.2f); Prop("tree", -9.8f, 4.2f);
-        Prop("pine_tree", 4.0f, 4.9f); Prop("rock", 4.2f, -3.2f); Prop("boulder", 8.6f, -4.2f); Prop("bush", -2.2f, 3.3f);
-        Prop("bush", 6.2f, 2.6f); Prop("fence", -9f, -1f); Prop("fence", -8f, -1f); Prop("sign", -0.6f, -3.6f);
-        Prop("crate", -3.8f, 2.2f); Prop("crate", -4.3f, 1.9f); Prop("torch", -2f, 0.2f); Prop("torch", 3.2f, 0.1f);
     }
 }

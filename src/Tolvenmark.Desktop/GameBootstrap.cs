@@ -3,6 +3,7 @@ namespace Tolvenmark.Desktop;
 using System.Diagnostics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Audio;
+using Tolvenmark.Engine.UI;
 
 /// <summary>
 /// Builds the world for each way of running and drives the headless one. The game server and the
@@ -25,6 +26,7 @@ public static class GameBootstrap
     public static bool ConfigureClient(World world, LaunchMode mode)
     {
         if (mode == LaunchMode.Host) ConfigureServer(world);
+        EventSystem.Install(world);
         return true;
     }
 

@@ -21,8 +21,9 @@ sealed class InputFeed
         screen = Screen.Of(world);
         window.TextInput += (_, e) =>
         {
-            // Control characters arrive as keys; only printable text is typed.
-            if (!char.IsControl(e.Character)) input.TypeText(e.Character.ToString());
+            // Backspace and Enter edit text fields; other control characters arrive only as keys.
+            char c = e.Character;
+            if (!char.IsControl(c) || c is '\b' or '\r' or '\n') input.TypeText(c.ToString());
         };
         lastWheel = Mouse.GetState().ScrollWheelValue;
     }

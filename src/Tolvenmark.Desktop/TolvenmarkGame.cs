@@ -29,11 +29,13 @@ sealed class TolvenmarkGame : Game
     WorldRenderer? renderer;
     TextRenderer? text;
     SpriteLibrary? sprites;
-    DemoWindow? window;
+    UIRenderer? ui;
+    DemoUI? demoUI;
     DemoCreature? player;
     RenderTarget2D? shotTarget;
     InputFeed? inputFeed;
     int framesDrawn;
+    bool escapeHeld;
 
     public int exitCode { get; private set; }
 
@@ -73,10 +75,17 @@ sealed class TolvenmarkGame : Game
         text = new TextRenderer(Path.Combine(assets, "Fonts"));
         inputFeed = new InputFeed(world, Window);
         renderer = new WorldRenderer(GraphicsDevice, batch, sprites, text);
+        ui = new UIRenderer(GraphicsDevice, batch, sprites, text, renderer);
         if (GameBootstrap.ConfigureClient(world, options.mode))
         {
-            player = DemoScene.Build(world, sprites, audio);
-            window = new DemoWindow(sprites, text, renderer, batch);
+            player = DemoScene.Build(world, sprites, audio, Path.Combine(assets, "Scenes", "World"));
+            demoUI = DemoUI.Build(world);
+            if (options.screenshotPath != null)
+            {
+                // The picture shows a focused field with its caret, steady: it must not depend on how long loading took.
+                demoUI.amount.ActivateInputField();
+                demoUI.amount.caretBlinkRate = 0;
+            }
         }
     }
 
@@ -86,8 +95,13 @@ sealed class TolvenmarkGame : Game
         if (!shooting)
         {
             var keys = Keyboard.GetState();
-            if (keys.IsKeyDown(Keys.Escape)) Exit();
-            if (player != null)
+            bool typing = Tolvenmark.Game.Client.UI.UIUtils.AnyInputActive(world);
+            // Escape first leaves a focused text field; a fresh press with none focused closes the window.
+            bool escape = keys.IsKeyDown(Keys.Escape);
+            if (escape && !escapeHeld && !typing) Exit();
+            escapeHeld = escape;
+            // Keys typed into a text field do not walk the player.
+            if (player != null && !typing)
             {
                 var v = NVector2.Zero;
                 if (keys.IsKeyDown(Keys.Left) || keys.IsKeyDown(Keys.A)) v.X -= 1;
@@ -120,7 +134,7 @@ sealed class TolvenmarkGame : Game
         }
         GraphicsDevice.Clear(Color.Black);
         renderer!.Draw(world);
-        window?.Draw(GraphicsDevice.Viewport, world.Time.time);
+        ui!.Draw(world);
         framesDrawn++;
 
         if (shooting)

@@ -22,6 +22,8 @@ sealed class WorldRenderer
     readonly TextRenderer text;
     readonly Texture2D white;
     readonly List<(int layer, int order, int seq, Action draw)> queue = new();
+    readonly List<TileDraw> tileDraws = new();
+    readonly Dictionary<TileGrid, TilemapView> views = new(ReferenceEqualityComparer.Instance);
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, SpriteLibrary sprites, TextRenderer text)
     {
@@ -51,11 +53,21 @@ sealed class WorldRenderer
         batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, RasterizerState.CullNone);
         batch.Draw(white, area, TextRenderer.ToXna(cam.backgroundColor));
         var (min, max) = cam.VisibleBounds();
-        foreach (var map in world.FindObjectsOfType<Tilemap>())
-            if (map.hasGrid) DrawTilemap(cam, map.grid, min, max, world.Time.time);
-
         queue.Clear();
         int seq = 0;
+        foreach (var map in world.FindObjectsOfType<Tilemap>())
+        {
+            if (!map.hasGrid) continue;
+            tileDraws.Clear();
+            ViewOf(map.grid).Collect(min, max, world.Time.time, tileDraws);
+            foreach (var t in tileDraws)
+            {
+                if (!t.standing) { DrawTile(cam, t); continue; }
+                var tile = t;
+                queue.Add((SortingLayers.IndexOf(SortingLayers.Entities), -(int)MathF.Round(t.footY * 100, MidpointRounding.ToEven), seq++, () => DrawTile(cam, tile)));
+            }
+        }
+
         foreach (var sr in world.FindObjectsOfType<SpriteRenderer>())
         {
             if (sr.sprite == null || sr.color.a <= 0) continue;
@@ -83,30 +95,44 @@ sealed class WorldRenderer
         batch.End();
     }
 
-    void DrawTilemap(ECamera cam, TileGrid grid, NVector2 min, NVector2 max, double time)
+    TilemapView ViewOf(TileGrid grid)
     {
-        var (x0, y0) = grid.WorldToCell(min);
-        var (x1, y1) = grid.WorldToCell(max);
-        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
-        x1 = Math.Min(grid.width - 1, x1); y1 = Math.Min(grid.height - 1, y1);
-        var bySymbol = new Sprite?[grid.Palette.Count];
-        for (int k = 0; k < grid.Palette.Count; k++)
+        if (!views.TryGetValue(grid, out var view))
         {
-            var name = grid.Palette[k].name;
-            var clip = sprites.GetClip("Tiles/" + name);
-            bySymbol[k] = sprites.Get("Tiles/" + (clip != null ? clip.FrameAt((float)(time % 3600)) : name)) ?? sprites.Get("Objects/" + name);
+            views.Add(grid, view = new TilemapView(grid, sprites));
+            if (view.MissingKinds.Count > 0) Tolvenmark.Engine.Log.Warning("tile kinds without a sprite: " + string.Join(", ", view.MissingKinds));
         }
-        foreach (var layer in grid.Layers)
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int id = grid.GetTile(layer, x, y);
-                    if (id == TileGrid.Empty || bySymbol[id] is not { } sprite || TextureOf(sprite) is not { } tex) continue;
-                    var a = cam.WorldToScreenPoint(grid.CellToWorldMin(x, y + 1));
-                    var b = cam.WorldToScreenPoint(grid.CellToWorldMin(x + 1, y));
-                    var dest = new Rectangle((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X) - (int)MathF.Round(a.X), (int)MathF.Round(b.Y) - (int)MathF.Round(a.Y));
-                    batch.Draw(tex, dest, Source(sprite), Color.White);
-                }
+        return view;
+    }
+
+    /// <summary>Screen rectangle of a world rectangle, corners rounded so that neighbouring cells meet without gaps.</summary>
+    static Rectangle ScreenRect(ECamera cam, NVector2 min, NVector2 max)
+    {
+        var a = cam.WorldToScreenPoint(new NVector2(min.X, max.Y));
+        var b = cam.WorldToScreenPoint(new NVector2(max.X, min.Y));
+        int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
+        return new Rectangle(x0, y0, (int)MathF.Round(b.X) - x0, (int)MathF.Round(b.Y) - y0);
+    }
+
+    void DrawTile(ECamera cam, TileDraw t)
+    {
+        if (TextureOf(t.sprite) is not { } tex) return;
+        var s = t.sprite;
+        switch (t.mode)
+        {
+            case TileDrawMode.Cell:
+                batch.Draw(tex, ScreenRect(cam, t.min, t.max), Source(s), Color.White);
+                break;
+            case TileDrawMode.Anchored:
+                var p = cam.WorldToScreenPoint(t.min);
+                float scale = cam.pixelsPerUnit / s.pixelsPerUnit;
+                var origin = new Vector2(s.pivot.X * s.rect.width, (1 - s.pivot.Y) * s.rect.height);
+                batch.Draw(tex, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), Source(s), Color.White, 0, origin, scale, SpriteEffects.None, 0);
+                break;
+            case TileDrawMode.Block:
+                DrawNineSlice(s, ScreenRect(cam, t.min, t.max), Color.White, cam.pixelsPerUnit / s.pixelsPerUnit, tiled: true);
+                break;
+        }
     }
 
     static Rectangle Source(Sprite s) => new(s.rect.x, s.rect.y, s.rect.width, s.rect.height);
@@ -182,22 +208,39 @@ sealed class WorldRenderer
         text.Draw(batch, w.text, new Vector2(p.X - ox, p.Y - oy), px, w.color, w.bold, w.outline);
     }
 
-    /// <summary>A sprite stretched over a screen rectangle; with a border it is nine-sliced.</summary>
-    public void DrawNineSlice(Sprite sprite, Rectangle dest, Color color, int pixelScale)
+    /// <summary>
+    /// A sprite over a screen rectangle; with a border it is nine-sliced: corners at pixelScale screen
+    /// pixels per sprite pixel, edges and middle stretched, or repeated when tiled. Borders shrink
+    /// together when the rectangle is smaller than they are.
+    /// </summary>
+    public void DrawNineSlice(Sprite sprite, Rectangle dest, Color color, float pixelScale, bool tiled = false)
     {
-        if (TextureOf(sprite) is not { } tex) return;
+        if (TextureOf(sprite) is not { } tex || dest.Width <= 0 || dest.Height <= 0) return;
         var (l, b, r, t) = sprite.border;
         if (l + r == 0 && t + b == 0) { batch.Draw(tex, dest, Source(sprite), color); return; }
         int sx = sprite.rect.x, sy = sprite.rect.y, sw = sprite.rect.width, sh = sprite.rect.height;
+        float fit = MathF.Min(1, MathF.Min(dest.Width / MathF.Max(1, (l + r) * pixelScale), dest.Height / MathF.Max(1, (t + b) * pixelScale)));
+        float k = pixelScale * fit;
+        int L = (int)MathF.Round(l * k), R = (int)MathF.Round(r * k), T = (int)MathF.Round(t * k), B = (int)MathF.Round(b * k);
         int[] srcX = [sx, sx + l, sx + sw - r, sx + sw], srcY = [sy, sy + t, sy + sh - b, sy + sh];
-        int L = l * pixelScale, R = r * pixelScale, T = t * pixelScale, B = b * pixelScale;
         int[] dx = [dest.X, dest.X + L, dest.Right - R, dest.Right], dy = [dest.Y, dest.Y + T, dest.Bottom - B, dest.Bottom];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 var src = new Rectangle(srcX[i], srcY[j], srcX[i + 1] - srcX[i], srcY[j + 1] - srcY[j]);
                 var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
-                if (src.Width > 0 && src.Height > 0 && dst.Width > 0 && dst.Height > 0) batch.Draw(tex, dst, src, color);
+                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
+                if (!tiled || (i != 1 && j != 1)) { batch.Draw(tex, dst, src, color); continue; }
+                // Repeat the piece at its own scale along the axes it spans; the last copy is cut.
+                int stepX = i == 1 ? Math.Max(1, (int)MathF.Round(src.Width * k)) : dst.Width;
+                int stepY = j == 1 ? Math.Max(1, (int)MathF.Round(src.Height * k)) : dst.Height;
+                for (int y = dst.Y; y < dst.Bottom; y += stepY)
+                    for (int x = dst.X; x < dst.Right; x += stepX)
+                    {
+                        int w = Math.Min(stepX, dst.Right - x), h = Math.Min(stepY, dst.Bottom - y);
+                        var part = new Rectangle(src.X, src.Y, Math.Max(1, (int)MathF.Round(src.Width * w / (float)stepX)), Math.Max(1, (int)MathF.Round(src.Height * h / (float)stepY)));
+                        batch.Draw(tex, new Rectangle(x, y, w, h), part, color);
+                    }
             }
     }
 }

@@ -82,7 +82,9 @@ public static class Program
         }
         sb.AppendLine();
         sb.AppendLine("Tile sprite names are the tile kind names a tile map uses (`grass`, `water`, `cave_wall`, ...);");
-        sb.AppendLine("objects stand on their bottom centre. UI sprites with a border draw nine-sliced.");
+        sb.AppendLine("objects stand on their bottom centre. A tile kind whose sprite is not one cell (trees, rocks) stands");
+        sb.AppendLine("on its cell's bottom centre; one with a border (`house`, `fountain`, `teleporter`) is drawn once over each");
+        sb.AppendLine("block of its cells, nine-sliced with the edges and middle repeated. UI sprites with a border draw nine-sliced.");
         sb.AppendLine();
         sb.AppendLine("## Sounds (assets/Sounds, 22050 Hz 16-bit mono WAV)");
         sb.AppendLine();

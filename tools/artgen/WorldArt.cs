@@ -89,7 +89,24 @@ public static class WorldArt
         var bridge = Noise(r, Rgba.Hex("9a6a3a"), 0.15f, 0);
         for (int x = 0; x < 16; x += 4) bridge.Rect(x, 0, 1, 16, Rgba.Hex("5e3a1c"));
         t.Add("bridge", bridge);
-        t.Clip("water", 2, true, "water", "water_1").Clip("lava", 2, true, "lava", "lava_1");
+        // The remaining kinds of the world map, named exactly like its tile kinds.
+        var meadow = Noise(r, Rgba.Hex("7fae45"), 0.16f, 0);
+        for (int i = 0; i < 18; i++) { int x = r.Next(16), y = r.Next(1, 16); meadow.Put(x, y, Rgba.Hex("a8c45a")); meadow.Put(x, y - 1, Rgba.Hex("c4d878")); }
+        t.Add("meadow", meadow);
+        t.Add("plaza", Plaza(r));
+        t.Add("deep_water", Water(r, 0, Rgba.Hex("1d4a8a"), Rgba.Hex("3f7cc4"))).Add("deep_water_1", Water(r, 1, Rgba.Hex("1d4a8a"), Rgba.Hex("3f7cc4")));
+        var forest = Noise(r, Rgba.Hex("2f5a2a"), 0.22f, 0);
+        for (int i = 0; i < 10; i++) { int x = r.Next(1, 15), y = r.Next(1, 15); forest.Put(x, y, Rgba.Hex("6b5a2e")); forest.Put(x + 1, y, Rgba.Hex("85703a")); }
+        t.Add("forest_floor", forest);
+        t.Add("scorched", Noise(r, Rgba.Hex("3b2a26"), 0.25f, 14, Rgba.Hex("e0602a")));
+        var townWall = Bricks(r, Rgba.Hex("9c958c"), Rgba.Hex("5a544e"), 4, 8);
+        townWall.Rect(0, 0, 16, 2, Rgba.Hex("c8c2b8")); townWall.Rect(0, 14, 16, 2, Rgba.Hex("4a453f"));
+        t.Add("wall", townWall);
+        t.Add("flowers", Flowers(r));
+        t.Add("house", TownHouse(), border: [24, 28, 16, 24]);
+        t.Add("fountain", Fountain(), border: [24, 24, 24, 24]);
+        t.Add("teleporter", TeleporterPad(), border: [16, 16, 16, 16]);
+        t.Clip("water", 2, true, "water", "water_1").Clip("lava", 2, true, "lava", "lava_1").Clip("deep_water", 2, true, "deep_water", "deep_water_1");
         t.Write(Path.Combine(sprites, "Tiles"), "tiles");
 
         var o = new Sheet { pivot = [0.5f, 0.05f] };
@@ -100,7 +117,7 @@ public static class WorldArt
         o.Add("boulder", boulder.Outlined(Characters.Line));
         var bush = new Canvas(16, 12); bush.Ellipse(8, 7, 7, 4.5f, Rgba.Hex("3e7e30")); bush.Ellipse(6, 5, 3, 2, Rgba.Hex("5aa048")); bush.Set(10, 6, Rgba.Hex("e04050"));
         o.Add("bush", bush.Outlined(Characters.Line));
-        o.Add("house", House());
+        o.Add("house", House()).Add("palm_tree", PalmTree());
         var fence = new Canvas(16, 12); fence.Rect(0, 3, 16, 2, Rgba.Hex("9a6a3a")); fence.Rect(0, 7, 16, 2, Rgba.Hex("8a5a2e")); fence.Rect(2, 1, 2, 11, Rgba.Hex("b07a44")); fence.Rect(12, 1, 2, 11, Rgba.Hex("b07a44"));
         o.Add("fence", fence.Outlined(Characters.Line));
         var crate = new Canvas(16, 16); crate.Rect(2, 3, 12, 12, Rgba.Hex("b07a44")); crate.Line(2, 3, 13, 14, Rgba.Hex("7a5030"), 2); crate.Rect(2, 3, 12, 1, Rgba.Hex("d09a5a"));
@@ -116,6 +133,103 @@ public static class WorldArt
         var shadow = new Canvas(16, 6); shadow.Ellipse(8, 3, 7, 2.5f, new Rgba(0, 0, 0, 90));
         o.Add("shadow", shadow, [0.5f, 0.5f]);
         o.Write(Path.Combine(sprites, "Objects"), "objects");
+    }
+
+    static Canvas Plaza(Random r)
+    {
+        // Round cobbles in light stone.
+        var c = new Canvas(16, 16);
+        var stone = Rgba.Hex("c4bba9"); var joint = Rgba.Hex("a69d8c");
+        for (int y = 0; y < 16; y++) for (int x = 0; x < 16; x++) c.Put(x, y, joint);
+        foreach (var (cx, cy) in new[] { (4f, 4f), (12f, 4f), (8f, 8.5f), (0f, 8.5f), (16f, 8.5f), (4f, 13f), (12f, 13f) })
+        {
+            c.Ellipse(cx, cy, 3.6f, 3.2f, stone.Shade((float)(r.NextDouble() - 0.5) * 0.12f));
+            c.Set((int)cx - 1, (int)cy - 2, stone.Shade(0.15f));
+        }
+        return c;
+    }
+
+    static Canvas Flowers(Random r)
+    {
+        var c = new Canvas(16, 16);
+        Rgba[] colours = [Rgba.Hex("f4e26a"), Rgba.Hex("f07ab0"), Rgba.Hex("ffffff"), Rgba.Hex("b088f0")];
+        for (int i = 0; i < 5; i++)
+        {
+            int x = r.Next(2, 14), y = r.Next(3, 14);
+            var col = colours[i % colours.Length];
+            c.Set(x, y + 1, Rgba.Hex("2f6a2a")); c.Set(x, y + 2, Rgba.Hex("2f6a2a"));
+            c.Set(x, y, col); c.Set(x - 1, y, col.Shade(-0.2f)); c.Set(x + 1, y, col.Shade(-0.2f)); c.Set(x, y - 1, col.Shade(-0.2f));
+            c.Set(x, y, Rgba.Hex("f8c040"));
+        }
+        return c;
+    }
+
+    /// <summary>A town house drawn nine-sliced over its cells: roof ridge and chimney on top, tiled shingles, a front wall with a door at the left and windows repeated.</summary>
+    static Canvas TownHouse()
+    {
+        var c = new Canvas(56, 64);
+        var roof = Rgba.Hex("b84a3a"); var wall = Rgba.Hex("e8d8b4"); var beam = Rgba.Hex("7a4e2c"); var line = Characters.Line;
+        // Roof: rows of shingles, a darker edge at the sides, a ridge on top.
+        for (int y = 0; y < 36; y++)
+            for (int x = 0; x < 56; x++)
+                c.Put(x, y, y % 4 == 3 ? roof.Shade(-0.25f) : (x + (y / 4 % 2) * 4) % 8 == 0 ? roof.Shade(-0.12f) : roof);
+        c.Rect(0, 0, 56, 3, roof.Shade(-0.4f)); c.Rect(0, 3, 56, 1, roof.Shade(0.25f));
+        c.Rect(0, 0, 2, 36, roof.Shade(-0.4f)); c.Rect(54, 0, 2, 36, roof.Shade(-0.4f));
+        c.Rect(44, 4, 6, 12, Rgba.Hex("8a8690")); c.Rect(44, 4, 6, 2, Rgba.Hex("5a5660"));
+        c.Rect(0, 36, 56, 2, roof.Shade(-0.45f));
+        // Front wall.
+        c.Rect(0, 38, 56, 26, wall);
+        c.Rect(0, 38, 56, 2, beam); c.Rect(0, 62, 56, 2, beam); c.Rect(0, 38, 2, 26, beam); c.Rect(54, 38, 2, 26, beam);
+        c.Rect(6, 46, 12, 18, Rgba.Hex("6b3e1f")); c.Rect(6, 46, 12, 1, beam); c.Set(15, 55, Rgba.Hex("f2c14e"));
+        c.Rect(28, 45, 8, 8, Rgba.Hex("7cc0ee")); c.Rect(31, 45, 1, 8, beam); c.Rect(28, 48, 8, 1, beam);
+        c.Rect(27, 53, 10, 1, beam);
+        for (int x = 0; x < 56; x++) { c.Put(x, 0, line); c.Put(x, 63, line); }
+        for (int y = 0; y < 64; y++) { c.Put(0, y, line); c.Put(55, y, line); }
+        return c;
+    }
+
+    /// <summary>A round stone basin with a spout, 4 × 4 cells.</summary>
+    static Canvas Fountain()
+    {
+        var c = new Canvas(64, 64);
+        c.Ellipse(32, 34, 30, 27, Rgba.Hex("8a8690"));
+        c.Ellipse(32, 33, 27, 24, Rgba.Hex("b4b0ba"));
+        c.Ellipse(32, 34, 23, 20, Rgba.Hex("2e6fb8"));
+        c.Ellipse(30, 31, 16, 12, Rgba.Hex("4e90d0"));
+        c.Ring(32, 34, 12, 1.2f, Rgba.Hex("9cd0f4"));
+        c.Ellipse(32, 32, 7, 6, Rgba.Hex("8a8690"));
+        c.Rect(29, 14, 6, 18, Rgba.Hex("b4b0ba")); c.Rect(29, 14, 2, 18, Rgba.Hex("d8d4dc"));
+        c.Ellipse(32, 12, 6, 4, Rgba.Hex("9cd0f4")); c.Ellipse(32, 11, 3, 2, Rgba.Hex("ffffff"));
+        return c.Outlined(Characters.Line);
+    }
+
+    /// <summary>A glowing rune circle on stone, 3 × 3 cells.</summary>
+    static Canvas TeleporterPad()
+    {
+        var c = new Canvas(48, 48);
+        c.Rect(1, 1, 46, 46, Rgba.Hex("5a5262")); c.Rect(3, 3, 42, 42, Rgba.Hex("6e6678"));
+        c.Ring(24, 24, 19, 2.5f, Rgba.Hex("40e0f0"));
+        c.Ring(24, 24, 12, 1.5f, Rgba.Hex("a0f4ff"));
+        c.Ellipse(24, 24, 6, 6, Rgba.Hex("40e0f0")); c.Ellipse(24, 24, 3, 3, Rgba.Hex("ffffff"));
+        for (int k = 0; k < 8; k++)
+        {
+            double a = k * Math.PI / 4;
+            c.Rect(24 + (int)Math.Round(Math.Cos(a) * 16) - 1, 24 + (int)Math.Round(Math.Sin(a) * 16) - 1, 2, 2, Rgba.Hex("ffffff"));
+        }
+        return c;
+    }
+
+    static Canvas PalmTree()
+    {
+        var c = new Canvas(32, 40);
+        var trunk = Rgba.Hex("9a7040");
+        for (int y = 12; y < 39; y++) { int x = 15 + (int)Math.Round(Math.Sin(y * 0.12) * 2); c.Rect(x, y, 4, 1, y % 3 == 0 ? trunk.Shade(-0.25f) : trunk); }
+        c.Ellipse(16, 38.5f, 9, 2, new Rgba(0, 0, 0, 70));
+        var leaf = Rgba.Hex("3f9a3c");
+        c.Line(17, 11, 3, 16, leaf, 3); c.Line(17, 11, 30, 15, leaf, 3); c.Line(17, 11, 8, 3, leaf, 3);
+        c.Line(17, 11, 27, 4, leaf, 3); c.Line(17, 11, 17, 1, leaf.Shade(0.2f), 2);
+        c.Ellipse(16, 13, 2.5f, 2.5f, Rgba.Hex("6b4226")); c.Ellipse(19, 13, 2.5f, 2.5f, Rgba.Hex("6b4226"));
+        return c.Outlined(Characters.Line);
     }
 
     static Canvas Tree(Random r, bool pine)

@@ -151,10 +151,20 @@ public sealed class AudioSource : Component
     TimerHandle? delayed;
     float volumeValue = 1f;
     bool loopValue;
+    bool muteValue;
 
     public AudioClip? clip { get; set; }
     public bool playOnAwake { get; set; }
-    public bool mute { get; set; }
+    public bool mute
+    {
+        get => muteValue;
+        set
+        {
+            muteValue = value;
+            // A source muted while it plays falls silent at once, and comes back at its volume.
+            if (voice != null) voice.volume = EffectiveVolume(volumeValue);
+        }
+    }
 
     public float volume
     {
@@ -183,7 +193,7 @@ public sealed class AudioSource : Component
     IAudioBackend? silent;
     IAudioBackend SilentFallback() => silent ??= new SilentAudioBackend(() => world.Time.unscaledTime);
 
-    float EffectiveVolume(float v) => mute ? 0 : v;
+    float EffectiveVolume(float v) => muteValue ? 0 : v;
 
     public override void Start()
     {
