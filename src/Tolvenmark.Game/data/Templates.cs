@@ -65,6 +65,11 @@ public static class Templates
     /// <summary>Makes the registries load from this store; registries already built are dropped.</summary>
     public static void UseStore(ResourceStore resources)
     {
+        lock (buildGate) UseStoreLocked(resources);
+    }
+
+    static void UseStoreLocked(ResourceStore resources)
+    {
         store = resources;
         items = null;
         skills = null;
@@ -72,10 +77,19 @@ public static class Templates
         recipes = null;
     }
 
-    internal static Dictionary<int, ScriptableItem> Items => items ??= BuildByHash<ScriptableItem>(ItemFamily, Store);
-    internal static Dictionary<int, ScriptableSkill> Skills => skills ??= BuildByHash<ScriptableSkill>(SkillFamily, Store);
-    internal static Dictionary<int, ScriptableQuest> Quests => quests ??= BuildByHash<ScriptableQuest>(QuestFamily, Store);
-    internal static Dictionary<string, ScriptableRecipe> Recipes => recipes ??= BuildRecipes(Store);
+    // Built once under a lock: a registry that two threads built at once could lose entries
+    // added to the first copy (tests run worlds in parallel).
+    static readonly object buildGate = new();
+
+    internal static Dictionary<int, ScriptableItem> Items => items ?? Build(ref items, () => BuildByHash<ScriptableItem>(ItemFamily, Store));
+    internal static Dictionary<int, ScriptableSkill> Skills => skills ?? Build(ref skills, () => BuildByHash<ScriptableSkill>(SkillFamily, Store));
+    internal static Dictionary<int, ScriptableQuest> Quests => quests ?? Build(ref quests, () => BuildByHash<ScriptableQuest>(QuestFamily, Store));
+    internal static Dictionary<string, ScriptableRecipe> Recipes => recipes ?? Build(ref recipes, () => BuildRecipes(Store));
+
+    static T Build<T>(ref T? field, Func<T> build) where T : class
+    {
+        lock (buildGate) return field ??= build();
+    }
 
     /// <summary>
     /// Loads every family from the store and checks all content rules; throws one
