@@ -50,7 +50,8 @@ sealed class TolvenmarkGame : Game
             SynchronizeWithVerticalRetrace = options.screenshotPath == null,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = options.screenshotPath != null;
+        // One update per drawn frame: a screenshot steps the world by exactly 1/60 s each frame.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(FixedFrame);
         Window.Title = options.mode == LaunchMode.Host ? "Tolvenmark (host)" : "Tolvenmark";
         Window.AllowUserResizing = true;

@@ -70,8 +70,11 @@ public static class WorldArt
         t.Add("grass", Grass(r, false)).Add("grass_2", Grass(r, false)).Add("grass_flowers", Grass(r, true));
         t.Add("dirt", Noise(r, Rgba.Hex("8a6a44"), 0.2f, 18));
         t.Add("paving", Bricks(r, Rgba.Hex("a9a29a"), Rgba.Hex("6f6a66"), 4, 8));
-        t.Add("paving_2", Bricks(r, Rgba.Hex("b8a88e"), Rgba.Hex("7d705e"), 8, 8));
-        t.Add("sand", Noise(r, Rgba.Hex("e8d39a"), 0.15f, 20)).Add("sand_2", Noise(r, Rgba.Hex("dcc48a"), 0.15f, 26, Rgba.Hex("f6ead0")));
+        // Numbered variants look like their kind with small differences, so that cells can mix them.
+        var paving2 = Bricks(r, Rgba.Hex("a9a29a"), Rgba.Hex("6f6a66"), 4, 8);
+        paving2.Put(3, 5, Rgba.Hex("6a8a4a")); paving2.Put(4, 5, Rgba.Hex("6a8a4a")); paving2.Put(11, 13, Rgba.Hex("7a9a5a")); paving2.Line(9, 6, 12, 7, Rgba.Hex("827b74"));
+        t.Add("paving_2", paving2);
+        t.Add("sand", Noise(r, Rgba.Hex("e8d39a"), 0.15f, 20)).Add("sand_2", Noise(r, Rgba.Hex("e8d39a"), 0.15f, 14, Rgba.Hex("f6ead0")));
         t.Add("water", Water(r, 0, Rgba.Hex("2e6fb8"), Rgba.Hex("7cc0ee"))).Add("water_1", Water(r, 1, Rgba.Hex("2e6fb8"), Rgba.Hex("7cc0ee")));
         t.Add("shallow_water", Water(r, 0, Rgba.Hex("4ea0c8"), Rgba.Hex("a8e0f0")));
         t.Add("cave_floor", Noise(r, Rgba.Hex("4a4450"), 0.2f, 20));

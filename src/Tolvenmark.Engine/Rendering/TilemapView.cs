@@ -27,7 +27,8 @@ public readonly record struct TileBlock(int layer, int kind, int x0, int y0, int
 
 /// <summary>
 /// What a camera sees of a tile grid: the sprite of each tile kind (its name under "Tiles/", an
-/// animation clip of that name, or a standing object under "Objects/"), and the draw list of the
+/// animation clip of that name, or a standing object under "Objects/"; numbered variants
+/// "name_2", "name_3" beside it vary the cells), and the draw list of the
 /// visible cells only. Kinds whose sprite has a nine-slice border are drawn once per connected
 /// block; those blocks are found once, for the whole grid.
 /// </summary>
@@ -39,6 +40,7 @@ public sealed class TilemapView
     readonly TileGrid grid;
     readonly SpriteLibrary sprites;
     readonly Sprite?[] still;
+    readonly Sprite[][] variants;
     readonly AnimationClip?[] clips;
     readonly string?[] clipFolder;
     readonly bool[] blockKind;
@@ -54,6 +56,7 @@ public sealed class TilemapView
         clips = new AnimationClip?[n];
         clipFolder = new string?[n];
         blockKind = new bool[n];
+        variants = new Sprite[n][];
         for (int k = 0; k < n; k++)
         {
             var name = grid.Palette[k].name;
@@ -62,6 +65,14 @@ public sealed class TilemapView
             still[k] = sprites.Get("Tiles/" + name) ?? sprites.Get("Objects/" + name);
             if (still[k] == null && clips[k] == null) missing.Add(name);
             blockKind[k] = still[k] is { } s && s.border != (0, 0, 0, 0);
+            // "grass_2", "grass_3", ... beside "grass" break up large areas of one kind.
+            var found = new List<Sprite>();
+            if (still[k] is { } first && clips[k] == null)
+            {
+                found.Add(first);
+                for (int v = 2; sprites.Get(first.folder + "/" + name + "_" + v.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } more; v++) found.Add(more);
+            }
+            variants[k] = found.ToArray();
         }
         FindBlocks();
     }
@@ -72,6 +83,18 @@ public sealed class TilemapView
     public IReadOnlyList<string> MissingKinds => missing;
 
     public IReadOnlyList<TileBlock> Blocks => blocks;
+
+    /// <summary>The sprite of a kind in one cell: one of its numbered variants, chosen by the cell alone, so it never flickers.</summary>
+    public Sprite? SpriteAt(int kind, int x, int y, double time)
+    {
+        var list = variants[kind];
+        if (list.Length < 2) return SpriteFor(kind, time);
+        uint h = unchecked((uint)(x * 73856093) ^ (uint)(y * 19349663));
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return list[h % (uint)list.Length];
+    }
 
     /// <summary>The sprite a kind shows at a time (animated kinds step through their clip).</summary>
     public Sprite? SpriteFor(int kind, double time)
@@ -141,7 +164,7 @@ public sealed class TilemapView
                 for (int x = x0; x <= x1; x++)
                 {
                     int kind = grid.GetTile(layer, x, y);
-                    if (kind == TileGrid.Empty || blockKind[kind] || SpriteFor(kind, time) is not { } sprite) continue;
+                    if (kind == TileGrid.Empty || blockKind[kind] || SpriteAt(kind, x, y, time) is not { } sprite) continue;
                     var cmin = grid.CellToWorldMin(x, y);
                     bool fits = MathF.Abs(sprite.size.X - cell) < 1e-4f && MathF.Abs(sprite.size.Y - cell) < 1e-4f;
                     if (fits) list.Add(new TileDraw(sprite, cmin, cmin + new Vector2(cell, cell), TileDrawMode.Cell, Standing(li, kind), cmin.Y));

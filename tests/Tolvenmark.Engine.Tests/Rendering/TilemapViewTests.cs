@@ -31,6 +31,7 @@ public class TilemapViewTests
         var tiles = new List<Sprite>
         {
             new("grass", texture, new PixelRect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), folder: "Tiles"),
+            new("grass_2", texture, new PixelRect(0, 16, 16, 16), new Vector2(0.5f, 0.5f), folder: "Tiles"),
             new("water", texture, new PixelRect(16, 0, 16, 16), new Vector2(0.5f, 0.5f), folder: "Tiles"),
             new("water_1", texture, new PixelRect(32, 0, 16, 16), new Vector2(0.5f, 0.5f), folder: "Tiles"),
             new("flowers", texture, new PixelRect(48, 0, 16, 16), new Vector2(0.5f, 0.5f), folder: "Tiles"),
@@ -84,12 +85,18 @@ public class TilemapViewTests
         Assert.False(water.standing); // ground never stands, even where it blocks
         Assert.Equal(TileDrawMode.Cell, water.mode);
         Assert.Equal((new Vector2(-5, -3), new Vector2(-4, -2)), (water.min, water.max));
-        Assert.Equal(59, list.Count(d => d.sprite.name == "grass"));
+        var grass = list.Where(d => d.sprite.name.StartsWith("grass", StringComparison.Ordinal)).ToList();
+        Assert.Equal(59, grass.Count);
+        // The numbered variant mixes in, the same in every frame.
+        Assert.InRange(grass.Count(d => d.sprite.name == "grass_2"), 10, 49);
+        var again = new List<TileDraw>();
+        view.Collect(new Vector2(-5, -3), new Vector2(4.99f, 2.99f), 5, again);
+        Assert.Equal(list.Select(d => d.sprite.name), again.Select(d => d.sprite.name));
 
         // Ground first, then decoration; within a layer the rows run top to bottom.
-        int lastGrass = list.FindLastIndex(d => d.sprite.name == "grass");
+        int lastGrass = list.FindLastIndex(d => d.sprite.name.StartsWith("grass", StringComparison.Ordinal));
         Assert.True(list.FindIndex(d => d.sprite.name == "tree") > lastGrass);
-        var grassY = list.Where(d => d.sprite.name == "grass").Select(d => d.min.Y).ToList();
+        var grassY = grass.Select(d => d.min.Y).ToList();
         Assert.Equal(grassY.OrderByDescending(y => y).ToList(), grassY);
     }
 
@@ -101,7 +108,7 @@ public class TilemapViewTests
         // A view of the single cell (9, 0); the margin reaches three cells further.
         view.Collect(new Vector2(4.2f, -2.8f), new Vector2(4.8f, -2.2f), 0, list);
         Assert.All(list.Where(d => d.mode == TileDrawMode.Cell), d => Assert.InRange(d.min.X, 4 - TilemapView.Margin, 4));
-        Assert.Equal((TilemapView.Margin + 1) * (TilemapView.Margin + 1), list.Count(d => d.sprite.name == "grass"));
+        Assert.Equal((TilemapView.Margin + 1) * (TilemapView.Margin + 1), list.Count(d => d.sprite.name.StartsWith("grass", StringComparison.Ordinal)));
 
         list.Clear();
         view.Collect(new Vector2(-1.5f, 2.5f), new Vector2(-1.2f, 2.8f), 0, list);
