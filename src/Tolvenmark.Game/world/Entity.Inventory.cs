@@ -111,4 +111,7 @@ public abstract partial class Entity
         }
         return remaining == 0;
     }
+
+    /// <summary>What a potion gives beyond health and mana (experience, a pet's health); only players gain it.</summary>
+    public virtual void OnPotionUsed(PotionItem potion) { }
 }
