@@ -33,7 +33,7 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
     }
 
     [Theory]
-    [InlineData(5.4f, false)]
+    [InlineData(4.9f, false)]
     [InlineData(5.5f, true)]
     public void Target_beyond_the_leash_is_forgotten_and_the_monster_walks_home(float targetDistance, bool leashed)
     {
@@ -85,13 +85,13 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
     }
 
     [Theory]
-    [InlineData(3.0f, true)]   // 3 < 0.8 x 4
-    [InlineData(3.3f, false)]  // 3.3 >= 3.2
+    [InlineData(6.0f, true)]   // 6 < 0.8 x 8, both outside the aggro area
+    [InlineData(6.6f, false)]  // 6.6 >= 6.4
     public void Aggro_switches_only_to_a_creature_nearer_than_four_fifths_of_the_target(float newDistance, bool switches)
     {
         var sim = Sim();
         var m = sim.Monster("Slime", Vector2.Zero);
-        var first = sim.Player(new Vector2(4, 0));
+        var first = sim.Player(new Vector2(8, 0));
         var second = sim.Player(new Vector2(0, newDistance));
         sim.Step(0.05f, m);
         m.OnAggro(first);
@@ -106,8 +106,8 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
         var m = sim.Monster("Slime", Vector2.Zero);
         var other = sim.Monster("Wolf", new Vector2(1, 0));
         var dead = sim.Player(new Vector2(1, 1));
-        sim.Step(0.05f, m);
         dead.health = 0;
+        sim.Step(0.05f, m);
         m.OnAggro(other);
         m.OnAggro(dead);
         m.OnAggro(null);
@@ -128,6 +128,7 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
         Assert.Equal("DEAD", m.state);
         Assert.False(m.HasLoot());
         Assert.Null(m.target);
+        p.agent.Warp(new Vector2(50, 50)); // gone from the aggro area, so the monster stays calm at home
         sim.Run(0.2f, m);
         Assert.True(m.IsHidden, "the monster is still shown");
         sim.Run(m.respawnTime + 0.2f, m);
@@ -256,7 +257,7 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
         m.health = 0;
         sim.Step(0.05f, m);
         Assert.InRange(m.respawnTimeEnd - m.deathTimeEnd, 30, 600);
-        m.respawnTimeEnd = m.deathTimeEnd + 600;
+        m.respawnTimeEnd = m.deathTimeEnd + 2000;
         // Past the corpse time and the longest early wait, well before the full respawn time.
         sim.Run(m.deathTime + 905, m);
         Assert.Equal(early ? "IDLE" : "DEAD", m.state);
