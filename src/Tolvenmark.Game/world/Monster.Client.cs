@@ -6,7 +6,7 @@ using Tolvenmark.Game.Data;
 // What clients draw: the loot marker, the tappable corpse, animation parameters and the name overlay.
 public partial class Monster
 {
-    public override void UpdateClient()
+    protected override void UpdateClient()
     {
         if (!ClientOnly("System.Void Monster::UpdateClient()")) return;
         Utils.InvokeMany(typeof(Monster), this, "UpdateClient_");
@@ -32,7 +32,7 @@ public partial class Monster
 
         if (animator == null) return;
         double now = networkTime;
-        animator.SetBool("MOVING", state == "MOVING" && agent.velocity != System.Numerics.Vector2.Zero);
+        animator.SetBool("MOVING", state == "MOVING" && agent != null && agent.velocity != System.Numerics.Vector2.Zero);
         animator.SetBool("CASTING", state == "CASTING");
         animator.SetBool("STUNNED", state == "STUNNED");
         animator.SetBool("DEAD", state == "DEAD");

@@ -22,7 +22,7 @@ public partial class Monster
     public bool EventTargetDied() => target != null && target.health == 0;
 
     public bool EventTargetTooFarToFollow() =>
-        target != null && Vector2.Distance(startPosition, target.collider.ClosestPointOnBounds(transform.position)) > followDistance;
+        target != null && Vector2.Distance(startPosition, ClosestPointOf(target)) > followDistance;
 
     public bool EventTargetTooFarToAttack() =>
         target != null && HasValidSkill && !CastCheckDistance(skills[currentSkill], out _);
@@ -47,14 +47,14 @@ public partial class Monster
     {
         target = null;
         currentSkill = -1;
-        agent.stoppingDistance = 0;
-        agent.destination = startPosition;
+        Agent.stoppingDistance = 0;
+        Agent.destination = startPosition;
     }
 
     void CloseIn()
     {
-        agent.stoppingDistance = CurrentCastRange() * attackToMoveRangeRatio;
-        agent.destination = target!.collider.ClosestPointOnBounds(transform.position);
+        Agent.stoppingDistance = CurrentCastRange() * attackToMoveRangeRatio;
+        Agent.destination = ClosestPointOf(target!);
     }
 
     /// <summary>The target fled into a safe zone: no loot, no corpse time, back home after the respawn time.</summary>
@@ -72,7 +72,10 @@ public partial class Monster
 
     // ---- handlers ----
 
-    public override string UpdateServer()
+    /// <summary>One run of the server state machine, for tests that step it by hand.</summary>
+    internal string RunServerTick() => UpdateServer();
+
+    protected override string UpdateServer()
     {
         if (!ServerOnly("System.String Monster::UpdateServer()")) return null!;
         switch (state)
@@ -91,7 +94,7 @@ public partial class Monster
     string UpdateServer_IDLE()
     {
         if (EventDied()) { OnDeath(); return "DEAD"; }
-        if (EventStunned()) { agent.ResetMovement(); return "STUNNED"; }
+        if (EventStunned()) { Agent.ResetMovement(); return "STUNNED"; }
         if (EventTargetDied()) { target = null; currentSkill = -1; return "IDLE"; }
         if (EventTargetTooFarToFollow()) { GoHome(); return "MOVING"; }
         if (EventTargetTooFarToAttack()) { CloseIn(); return "MOVING"; }
@@ -101,8 +104,8 @@ public partial class Monster
             if (EventAggro()) { PickSkill(); return "IDLE"; }
             if (EventMoveRandomly())
             {
-                agent.stoppingDistance = 0;
-                agent.destination = startPosition + world.Random.insideUnitCircle * moveDistance;
+                Agent.stoppingDistance = 0;
+                Agent.destination = startPosition + world.Random.insideUnitCircle * moveDistance;
                 return "MOVING";
             }
             return "IDLE";
@@ -120,16 +123,16 @@ public partial class Monster
 
     string UpdateServer_MOVING()
     {
-        if (EventDied()) { OnDeath(); agent.ResetMovement(); return "DEAD"; }
-        if (EventStunned()) { agent.ResetMovement(); return "STUNNED"; }
+        if (EventDied()) { OnDeath(); Agent.ResetMovement(); return "DEAD"; }
+        if (EventStunned()) { Agent.ResetMovement(); return "STUNNED"; }
         if (EventMoveEnd()) return "IDLE";
-        if (EventTargetDied()) { target = null; currentSkill = -1; agent.ResetMovement(); return "IDLE"; }
+        if (EventTargetDied()) { target = null; currentSkill = -1; Agent.ResetMovement(); return "IDLE"; }
         if (EventTargetTooFarToFollow()) { GoHome(); return "MOVING"; }
         if (EventTargetTooFarToAttack()) { CloseIn(); return "MOVING"; }
         if (EventTargetEnteredSafeZone()) { ResetDeath(); return "DEAD"; }
         if (!EventAggro()) return "MOVING";
         PickSkill();
-        agent.ResetMovement();
+        Agent.ResetMovement();
         return "IDLE";
     }
 
@@ -139,7 +142,7 @@ public partial class Monster
         try
         {
             if (EventDied()) { OnDeath(); return "DEAD"; }
-            if (EventStunned()) { currentSkill = -1; agent.ResetMovement(); return "STUNNED"; }
+            if (EventStunned()) { currentSkill = -1; Agent.ResetMovement(); return "STUNNED"; }
             var skill = skills[currentSkill];
             if (EventTargetDisappeared() && skill.cancelCastIfTargetDied) { currentSkill = -1; target = null; return "IDLE"; }
             if (EventTargetDied() && skill.cancelCastIfTargetDied) { currentSkill = -1; target = null; return "IDLE"; }
@@ -177,7 +180,7 @@ public partial class Monster
         {
             gold = 0;
             inventory.Clear();
-            agent.Warp(startPosition);
+            Agent.Warp(startPosition);
             Revive(1);
             Show();
             if (CompareTag(BossTag) && name == KingDragonName) AnnounceBoss();

@@ -4,6 +4,7 @@ using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Game.Data;
+using Tolvenmark.Game.Player;
 
 /// <summary>
 /// The server-driven hostile creature: wanders around home, turns against what hurts it or
@@ -26,8 +27,8 @@ public partial class Monster : Entity
 
     public EquipmentInfo[] equipmentInfo =
     [
-        new EquipmentInfo { requiredCategory = "Weapon" },
-        new EquipmentInfo { requiredCategory = "Ammo" },
+        new EquipmentInfo("Weapon"),
+        new EquipmentInfo("Ammo"),
     ];
 
     public int lootGoldMin = 0;
@@ -44,8 +45,21 @@ public partial class Monster : Entity
     public Vector2 startPosition;
     public int lastSkill = -1;
 
+    /// <summary>The level the object template gives; the synchronised level starts at it.</summary>
+    public int startLevel = 1;
+
+    public override CreatureKind kind => CreatureKind.Monster;
+
+    // A monster walks; its object template must give it an agent.
+    NavMeshAgent2D Agent => agent ?? throw new InvalidOperationException(name + " has no navigation agent");
+
+    /// <summary>The point of the other's collider bounds closest to this monster; its position without a collider.</summary>
+    Vector2 ClosestPointOf(Entity other) =>
+        other.collider != null ? other.collider.ClosestPointOnBounds(transform.position) : other.transform.position;
+
     public override void Awake()
     {
+        level = startLevel;
         base.Awake();
         startPosition = transform.position;
         Utils.InvokeMany(typeof(Monster), this, "Awake_");
@@ -136,6 +150,6 @@ public partial class Monster : Entity
     {
         if (!serverActive) return;
         foreach (var info in equipmentInfo)
-            equipment.Add(info.defaultItem != null ? new ItemSlot(new Item(info.defaultItem), info.defaultAmount) : new ItemSlot());
+            equipment.Add(info.defaultItem != null ? new ItemSlot(new Item(info.defaultItem), info.defaultItemAmount) : new ItemSlot());
     }
 }

@@ -19,6 +19,17 @@ public partial class Npc : Entity
     public bool offersGuildManagement = true;
     public bool offersPetRevive = true;
 
+    /// <summary>The level the object template gives; the synchronised level starts at it.</summary>
+    public int startLevel = 1;
+
+    public override CreatureKind kind => CreatureKind.Npc;
+
+    public override void Awake()
+    {
+        level = startLevel;
+        base.Awake();
+    }
+
     public override void OnStartServer()
     {
         base.OnStartServer();
@@ -27,13 +38,13 @@ public partial class Npc : Entity
         Utils.InvokeMany(GetType(), this, "OnStartServer_");
     }
 
-    public override string UpdateServer()
+    protected override string UpdateServer()
     {
         if (!ServerOnly("System.String Npc::UpdateServer()")) return null!;
         return state;
     }
 
-    public override void UpdateClient()
+    protected override void UpdateClient()
     {
         if (!ClientOnly("System.Void Npc::UpdateClient()")) return;
         Utils.InvokeMany(GetType(), this, "UpdateClient_");

@@ -15,8 +15,9 @@ using EngineWorld = Tolvenmark.Engine.World;
 /// <summary>A stand-in for the player character: the exact class name monsters attack.</summary>
 public sealed class Player : Entity
 {
-    public override string UpdateServer() => state;
-    public override void UpdateClient() { }
+    public override CreatureKind kind => CreatureKind.Player;
+    protected override string UpdateServer() => state;
+    protected override void UpdateClient() { }
     public override bool HasCastWeapon() => true;
 }
 
@@ -87,7 +88,7 @@ public sealed class MonsterSim
     {
         world.Step(dt);
         foreach (var m in tick)
-            if (m.isAlive && !m.IsWorthUpdating()) m.state = m.UpdateServer();
+            if (m.isAlive && !m.IsWorthUpdating()) m.state = m.RunServerTick();
     }
 
     public void Run(float seconds, params Monster[] tick)
