@@ -23,6 +23,9 @@ public sealed partial class Player
     /// <summary>Whether the player belongs to a guild.</summary>
     public bool InGuild() => !string.IsNullOrEmpty(guildName);
 
+    /// <summary>Both belong to the same guild.</summary>
+    public bool SameGuild(Player other) => InGuild() && string.Equals(guildName, other.guildName, StringComparison.Ordinal);
+
     /// <summary>Server: marks this member online or offline in its guild; still to come.</summary>
     void SetGuildOnline(bool online) { }
 }

@@ -23,6 +23,9 @@ public sealed partial class Player
     /// <summary>Whether the player is in a party (has at least one member name).</summary>
     public bool InParty() => party.members != null && party.members.Length > 0;
 
+    /// <summary>Both are members of this player's party.</summary>
+    public bool SameParty(Player other) => InParty() && party.GetMemberIndex(other.name) != -1;
+
     /// <summary>Server, on destruction: the leader dismisses its party, any other member leaves it; still to come.</summary>
     void LeaveOrDismissParty() { }
 }

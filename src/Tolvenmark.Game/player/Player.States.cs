@@ -161,8 +161,8 @@ public sealed partial class Player
     bool EventTargetDied() => target is { } t && t.health == 0;
     bool EventSkillRequest() => currentSkill >= 0 && currentSkill < skills.Count;
     bool EventSkillFinished() => EventSkillRequest() && skills[currentSkill].CastTimeRemaining(networkTime) == 0;
-    bool EventMoveStart() => state != Moving && IsMoving();
-    bool EventMoveEnd() => state == Moving && !IsMoving();
+    bool EventMoveStart() => state != Moving && IsMoving;
+    bool EventMoveEnd() => state == Moving && !IsMoving;
 
     bool EventTradeStarted()
     {
@@ -186,9 +186,9 @@ public sealed partial class Player
 
     // ---- the tick ----
 
-    public override string? UpdateServer()
+    protected override string UpdateServer()
     {
-        if (!ServerOnly("System.String Player::UpdateServer()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer()")) return state;
         if (playerEventTime > 0) CheckPlayerEvent();
         switch (state)
         {
@@ -204,9 +204,9 @@ public sealed partial class Player
         return Idle;
     }
 
-    string? UpdateServer_IDLE()
+    string UpdateServer_IDLE()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_IDLE()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_IDLE()")) return state;
         if (EventDied())
         {
             OnDeath();
@@ -286,9 +286,9 @@ public sealed partial class Player
         return Idle;
     }
 
-    string? UpdateServer_MOVING()
+    string UpdateServer_MOVING()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_MOVING()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_MOVING()")) return state;
         if (EventDied())
         {
             OnDeath();
@@ -353,9 +353,9 @@ public sealed partial class Player
         return Moving;
     }
 
-    string? UpdateServer_CASTING()
+    string UpdateServer_CASTING()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_CASTING()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_CASTING()")) return state;
         if (EventDied())
         {
             skillAfterCast = -1;
@@ -436,9 +436,9 @@ public sealed partial class Player
         return Idle;
     }
 
-    string? UpdateServer_STUNNED()
+    string UpdateServer_STUNNED()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_STUNNED()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_STUNNED()")) return state;
         if (EventDied())
         {
             OnDeath();
@@ -447,9 +447,9 @@ public sealed partial class Player
         return EventStunned() ? Stunned : Idle;
     }
 
-    string? UpdateServer_TRADING()
+    string UpdateServer_TRADING()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_TRADING()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_TRADING()")) return state;
         if (EventDied())
         {
             OnDeath();
@@ -478,9 +478,9 @@ public sealed partial class Player
         return Trading;
     }
 
-    string? UpdateServer_CRAFTING()
+    string UpdateServer_CRAFTING()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_CRAFTING()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_CRAFTING()")) return state;
         if (EventDied())
         {
             OnDeath();
@@ -507,9 +507,9 @@ public sealed partial class Player
         return Crafting;
     }
 
-    string? UpdateServer_DEAD()
+    string UpdateServer_DEAD()
     {
-        if (!ServerOnly("System.String Player::UpdateServer_DEAD()")) return null;
+        if (!ServerOnly("System.String Player::UpdateServer_DEAD()")) return state;
         if (EventRespawn())
         {
             var starts = world.GetService<IStartPositions>()?.startPositions;

@@ -25,12 +25,8 @@ public sealed partial class Player : Entity
     public static readonly Dictionary<string, Player> onlinePlayers = new(StringComparer.Ordinal);
     /// <summary>The client's own player; none on a dedicated server.</summary>
     public static Player? localPlayer;
-    /// <summary>Start of the server-wide double-experience event (network time), 0 for none.</summary>
-    public static double specialEventTime;
-    /// <summary>Length of the server-wide event in seconds.</summary>
-    public static double specialEventDuration;
-    /// <summary>Whether the start of the server-wide event has been announced.</summary>
-    public static bool specialEventNotified;
+    // The server-wide event values (specialEventTime, specialEventDuration, specialEventNotified)
+    // are the creature base's statics, read here as Player.specialEventTime and so on.
 
     // ---- synchronised fields, in bit (wire) order ----
 

@@ -128,7 +128,7 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
         Assert.Equal("DEAD", m.state);
         Assert.False(m.HasLoot());
         Assert.Null(m.target);
-        p.agent.Warp(new Vector2(50, 50)); // gone from the aggro area, so the monster stays calm at home
+        p.agent!.Warp(new Vector2(50, 50)); // gone from the aggro area, so the monster stays calm at home
         sim.Run(0.2f, m);
         Assert.True(m.IsHidden, "the monster is still shown");
         sim.Run(m.respawnTime + 0.2f, m);
@@ -146,7 +146,7 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
         m.gameObject.tag = "Untagged"; // plain respawn timing
         m.gameObject.name = "Dragon Test";
         sim.Step(0.05f, m);
-        m.agent.Warp(new Vector2(3, 3));
+        m.agent!.Warp(new Vector2(3, 3));
         m.health = 0;
         sim.Step(0.05f, m);
         Assert.Equal("DEAD", m.state);
@@ -235,7 +235,7 @@ public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
             if (m.state == "MOVING" && last == "IDLE")
             {
                 walks++;
-                Assert.InRange(Vector2.Distance(m.agent.destination, m.startPosition), 0, m.moveDistance + 0.01f);
+                Assert.InRange(Vector2.Distance(m.agent!.destination, m.startPosition), 0, m.moveDistance + 0.01f);
             }
             last = m.state;
         }

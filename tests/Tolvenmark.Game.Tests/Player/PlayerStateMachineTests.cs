@@ -45,6 +45,9 @@ public sealed class StateFixture : IDisposable
         ana.skills.Add(new Skill { hash = Heal.name.GetStableHashCode(), level = 1 });
         ana.skills.Add(new Skill { hash = Heal.name.GetStableHashCode(), level = 0 });
         ana.target = bo;
+        // Bo is a fair target: both stand in a player-versus-player zone with Ana's switch on.
+        ana.PlayerPVPEnabled = true;
+        ana.inPVPZone = bo.inPVPZone = true;
     }
 
     Player Spawn(string name)
@@ -70,7 +73,7 @@ public sealed class StateFixture : IDisposable
         ana.skills[0] = s;
     }
 
-    public string Tick() => ana.state = ana.UpdateServer()!;
+    public string Tick() => ana.state = ana.RunServerTick();
 
     public void Dispose()
     {
