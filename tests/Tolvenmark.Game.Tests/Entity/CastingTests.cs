@@ -155,8 +155,10 @@ public class CastingTests : IDisposable
 
 /// <summary>
 /// The server-wide event values are process-wide; the event lies more than an hour ahead, far
-/// beyond the clocks of the other tests' worlds, so they never announce it.
+/// beyond the clocks of the other tests' worlds, so they never announce it. They are the player's
+/// statics too, so these tests run in the player registries' collection.
 /// </summary>
+[Collection(Tolvenmark.Game.Tests.Player.PlayerRegistries.Name)]
 public class ServerEventTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tolvenmark-event-" + Guid.NewGuid().ToString("N"));
