@@ -12,6 +12,7 @@ public static class Log
 {
     static readonly object gate = new();
     static Action<LogEntry>[] subscribers = [];
+    [ThreadStatic] static List<LogEntry>? threadCapture;
 
     /// <summary>Writes every entry to the console. On by default; tests and servers may turn it off.</summary>
     public static bool EchoToConsole { get; set; } = true;
@@ -31,8 +32,23 @@ public static class Log
     public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, Environment.StackTrace));
     public static void Exception(Exception e) => Write(new LogEntry(LogLevel.Exception, e.GetType().Name + ": " + e.Message, e.StackTrace ?? ""));
 
+    /// <summary>
+    /// Collects the entries written on the calling thread until disposed, so a test that steps
+    /// its own world sees its own lines and none of the tests running beside it.
+    /// </summary>
+    public static ThreadCapture CaptureThisThread() => new();
+
+    public sealed class ThreadCapture : IDisposable
+    {
+        readonly List<LogEntry>? previous = threadCapture;
+        public List<LogEntry> Entries { get; } = new();
+        internal ThreadCapture() => threadCapture = Entries;
+        public void Dispose() => threadCapture = previous;
+    }
+
     static void Write(LogEntry entry)
     {
+        threadCapture?.Add(entry);
         if (EchoToConsole)
         {
             var text = entry.Level == LogLevel.Info ? entry.Message : $"[{entry.Level}] {entry.Message}";

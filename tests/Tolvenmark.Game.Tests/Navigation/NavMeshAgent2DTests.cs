@@ -11,14 +11,10 @@ using EngineWorld = Tolvenmark.Engine.World;
 /// <summary>Collects log lines for one test.</summary>
 sealed class LogCapture : IDisposable
 {
-    public readonly List<string> lines = new();
-    readonly Action<LogEntry> handler;
-    public LogCapture()
-    {
-        handler = e => { lock (lines) lines.Add(e.Message); };
-        Log.Subscribe(handler);
-    }
-    public void Dispose() => Log.Unsubscribe(handler);
+    // Only this thread's lines: other tests log beside this one.
+    readonly Log.ThreadCapture capture = Log.CaptureThisThread();
+    public List<string> lines => capture.Entries.Select(e => e.Message).ToList();
+    public void Dispose() => capture.Dispose();
 }
 
 static class Maps

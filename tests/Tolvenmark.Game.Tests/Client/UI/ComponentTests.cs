@@ -162,13 +162,10 @@ public class ComponentTests
         var rig = new UIRig();
         var box = rig.Box("Window", x, y, w, h);
         box.gameObject.AddComponent<UIKeepInScreen>();
-        var logged = new List<LogEntry>();
-        Action<LogEntry> sink = logged.Add;
-        Log.Subscribe(sink);
-        try { rig.Step(); rig.Step(); }
-        finally { Log.Unsubscribe(sink); }
+        using var logged = Log.CaptureThisThread();
+        rig.Step(); rig.Step();
         Assert.Equal(new Vector2(ex, ey), box.screenRect.min);
-        Assert.DoesNotContain(logged, e => e.Level >= LogLevel.Error);
+        Assert.DoesNotContain(logged.Entries, e => e.Level >= LogLevel.Error);
     }
 
     [Theory]
