@@ -4,7 +4,7 @@ namespace Tolvenmark.Game.Player;
 // The input handling is still to come; the client tick does nothing yet.
 public sealed partial class Player
 {
-    public override void UpdateClient() { }
+    protected override void UpdateClient() { }
 
     /// <summary>Owner start: reads the skill bar from the stored preferences; still to come.</summary>
     void LoadSkillbar() { }

@@ -161,8 +161,8 @@ public sealed partial class Player
     bool EventTargetDied() => target is { } t && t.health == 0;
     bool EventSkillRequest() => currentSkill >= 0 && currentSkill < skills.Count;
     bool EventSkillFinished() => EventSkillRequest() && skills[currentSkill].CastTimeRemaining(networkTime) == 0;
-    bool EventMoveStart() => state != Moving && IsMoving();
-    bool EventMoveEnd() => state == Moving && !IsMoving();
+    bool EventMoveStart() => state != Moving && IsMoving;
+    bool EventMoveEnd() => state == Moving && !IsMoving;
 
     bool EventTradeStarted()
     {
@@ -186,7 +186,7 @@ public sealed partial class Player
 
     // ---- the tick ----
 
-    public override string? UpdateServer()
+    protected override string UpdateServer()
     {
         if (!ServerOnly("System.String Player::UpdateServer()")) return null;
         if (playerEventTime > 0) CheckPlayerEvent();

@@ -70,7 +70,7 @@ public sealed class StateFixture : IDisposable
         ana.skills[0] = s;
     }
 
-    public string Tick() => ana.state = ana.UpdateServer()!;
+    public string Tick() => ana.state = ana.RunServerTick();
 
     public void Dispose()
     {
