@@ -69,7 +69,7 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>The last popup text received, for windows and tools without a popup window.</summary>
-    public string? lastPopup { get; private set; }
+    public string? lastPopup { get; set; }
 
     void OnClientReceivePopup(NetworkConnection connection, ErrorMsg message)
     {

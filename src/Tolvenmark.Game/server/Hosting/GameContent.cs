@@ -57,7 +57,12 @@ public sealed class GameContent
     }
 
     /// <summary>Sets up a world: navigation, start positions and the playable classes in the manager's spawn list.</summary>
-    public void Install(Tolvenmark.Engine.World world, NetworkManagerMMO manager)
+    /// <remarks>
+    /// With <paramref name="headless"/> the players of this world carry state but never start:
+    /// a headless client shares the process with its server, whose registry of online players
+    /// its copies must not enter.
+    /// </remarks>
+    public void Install(Tolvenmark.Engine.World world, NetworkManagerMMO manager, bool headless = false)
     {
         if (navMesh != null) NavMeshSystem.Install(world, navMesh);
         if (layout != null)
@@ -74,19 +79,21 @@ public sealed class GameContent
         {
             if (manager.spawnPrefabs.IndexOf(className) >= 0) continue;
             var name = className;
-            manager.spawnPrefabs.Register(name, () => CreatePlayerObject(world, name));
+            manager.spawnPrefabs.Register(name, () => CreatePlayerObject(world, name, headless));
             manager.playerClassNames.Add(name);
         }
     }
 
     /// <summary>A player object of a class: identity, player, chat and movement synchronisation.</summary>
-    static GameObject CreatePlayerObject(Tolvenmark.Engine.World world, string className)
+    static GameObject CreatePlayerObject(Tolvenmark.Engine.World world, string className, bool headless)
     {
         var go = world.CreateObject(className);
         go.AddComponent<NetworkIdentity>();
+        go.AddComponent<NetworkName>();
         var agent = NavMeshSystem.Get(world) != null ? go.AddComponent<NavMeshAgent2D>() : null;
         var player = go.AddComponent<PlayerComponent>();
         player.agent = agent;
+        if (headless) player.enabled = false;
         player.chat = go.AddComponent<Chat>();
         if (agent != null)
         {

@@ -24,6 +24,8 @@ public sealed class GameHostOptions
     public int seed = Environment.TickCount;
     /// <summary>Last changes to the manager before it starts (tests, tools).</summary>
     public Action<NetworkManagerMMO>? configure;
+    /// <summary>A client sharing the process with its server (tests, load tools): its players carry state only.</summary>
+    public bool headlessClient;
 }
 
 /// <summary>
@@ -57,7 +59,7 @@ public sealed class GameHost : IDisposable
         manager.serverLog = log;
         if (options.port is { } p) manager.port = p;
         if (options.saveInterval is { } s) manager.saveInterval = s;
-        content.Install(world, manager);
+        content.Install(world, manager, options.headlessClient);
         options.configure?.Invoke(manager);
         loop = new FrameLoop(world, options.frameClock ?? new StopwatchClock());
         manager.quitRequested = () => stopped = true;

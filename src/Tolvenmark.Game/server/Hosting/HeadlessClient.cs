@@ -17,7 +17,7 @@ public sealed class HeadlessClient : IDisposable
 
     public HeadlessClient(GameContent content, int seed = 1, Func<double>? clock = null)
     {
-        host = new GameHost(new GameHostOptions { content = content, seed = seed, clock = clock });
+        host = new GameHost(new GameHostOptions { content = content, seed = seed, clock = clock, headlessClient = true });
     }
 
     public NetworkManagerMMO manager => host.manager;
