@@ -277,7 +277,7 @@ public sealed partial class NetworkManagerMMO : IStartPositions
                     : default);
             player.equipment.Clear();
             foreach (var info in player.equipmentInfo)
-                player.equipment.Add(info.defaultItem != null ? new ItemSlot { item = new Item(info.defaultItem), amount = info.defaultAmount } : default);
+                player.equipment.Add(info.defaultItem != null ? new ItemSlot { item = new Item(info.defaultItem), amount = info.defaultItemAmount } : default);
             player.health = player.healthMax;
             player.mana = player.manaMax;
             Utils.InvokeMany(typeof(NetworkManagerMMO), this, "OnServerCharacterCreate_", message, player);
