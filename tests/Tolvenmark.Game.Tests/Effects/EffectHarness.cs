@@ -176,7 +176,6 @@ public sealed class EffectWorld : IDisposable
 public static class EffectTemplates
 {
     static readonly object gate = new();
-    static bool entered;
 
     public static readonly AmmoItem Arrows = Item(new AmmoItem { maxStack = 500, category = "Ammo" }, "Effect Test Arrows");
     public static readonly WeaponItem Bow = Item(new WeaponItem { category = "WeaponBow", weaponType = "Projectile", requiredAmmo = Arrows }, "Effect Test Bow");
@@ -193,17 +192,21 @@ public static class EffectTemplates
     static T Skill<T>(T skill, string name) where T : ScriptableSkill { skill.SetName(name); return skill; }
     static T Item<T>(T item, string name) where T : ScriptableItem { item.SetName(name); return item; }
 
-    /// <summary>Enters the templates (once); call before any record resolves them.</summary>
+    /// <summary>
+    /// Enters the templates; call before any record resolves them. The registries are built
+    /// lazily by whichever test touches them first, so a registry built concurrently may have
+    /// replaced ours: every call puts back what is missing.
+    /// </summary>
     public static void Enter()
     {
         lock (gate)
         {
-            if (entered) return;
             foreach (var s in new ScriptableSkill[] { Roar, Shield, MassHeal, Shoot, Volley, Mortar })
-                ScriptableSkill.dict[StableHash.Of(s.name)] = s;
+                if (!ScriptableSkill.dict.TryGetValue(StableHash.Of(s.name), out var known) || known != s)
+                    ScriptableSkill.dict[StableHash.Of(s.name)] = s;
             foreach (var i in new ScriptableItem[] { Arrows, Bow, Wand, Stone })
-                ScriptableItem.dict[StableHash.Of(i.name)] = i;
-            entered = true;
+                if (!ScriptableItem.dict.TryGetValue(StableHash.Of(i.name), out var known) || known != i)
+                    ScriptableItem.dict[StableHash.Of(i.name)] = i;
         }
     }
 
