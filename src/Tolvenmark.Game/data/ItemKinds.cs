@@ -2,7 +2,7 @@ namespace Tolvenmark.Game.Data;
 
 using System.Text;
 
-// Item kinds. What using each kind does needs the player and is added with it.
+// Item kinds. Using them is in ItemKinds.Behaviour.cs; the kinds that need the player add theirs with it.
 
 /// <summary>An item that a player can use from the inventory.</summary>
 public abstract partial class UsableItem : ScriptableItem

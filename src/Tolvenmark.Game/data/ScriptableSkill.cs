@@ -5,8 +5,8 @@ using System.Text;
 using Tolvenmark.Engine.Resources;
 
 /// <summary>
-/// Base of every skill template. Casting checks and effects need creatures and are added with
-/// them; this holds the data, the mana rule and the tooltip.
+/// Base of every skill template: the data, the mana rule and the tooltip. The casting checks and
+/// effects are in ScriptableSkill.Casting.cs.
 /// </summary>
 public abstract partial class ScriptableSkill : DataAsset
 {

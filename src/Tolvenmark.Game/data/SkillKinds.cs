@@ -2,8 +2,8 @@ namespace Tolvenmark.Game.Data;
 
 using System.Text;
 
-// Skill kinds: their data and tooltips. CheckTarget, CheckDistance and Apply need creatures
-// and are added with them.
+// Skill kinds: their data and tooltips. What they check and do when cast is in
+// SkillKinds.Behaviour.cs (melee, targeted, passive kinds).
 
 /// <summary>Bonuses that a learned passive skill or an active buff adds to a creature's stats.</summary>
 public abstract partial class BonusSkill : ScriptableSkill

@@ -125,7 +125,7 @@ public class CastingTests : IDisposable
         using var w = new CreatureWorld(withClient: true);
         var c = w.Spawn("buffed");
         c.AddOrRefreshBuff(new Buff(TestTemplates.Shield, 1, w.server.time));
-        c.AddOrRefreshBuff(new Buff(TestTemplates.KillerBounty, 1, w.server.time));
+        c.AddOrRefreshBuff(TestTemplates.KillerBounty(w.server.time));
         w.Step(1, 0.5);
         Assert.Equal(2, c.buffs.Count);
         w.Step(1, 0.5);
@@ -144,7 +144,7 @@ public class CastingTests : IDisposable
             c.gameObject.AddComponent<LogHandler>().folder = folder;
             c.pvpBounty = 500;
         });
-        p.AddOrRefreshBuff(new Buff(TestTemplates.KillerBounty, 1, w.server.time));
+        p.AddOrRefreshBuff(TestTemplates.KillerBounty(w.server.time));
         w.Step(3, 0.5);
         Assert.Equal(1500, p.gold);
         Assert.Equal(0, p.pvpBounty);

@@ -147,7 +147,6 @@ public static class TestTemplates
 
     public static readonly TargetDamageSkill Strike = Named(new TargetDamageSkill { damage = new LevelBasedInt(5, 0), manaCosts = new LevelBasedInt(10, 1.5f), castTime = new LevelBasedFloat(1, 0), cooldown = new LevelBasedFloat(3, 0), learnDefault = true }, "Test Strike");
     public static readonly TargetBuffSkill Shield = Named(new TargetBuffSkill { buffTime = new LevelBasedFloat(10, 5), bonusHealthMax = new LevelBasedInt(50, 0), learnDefault = true }, "Test Shield");
-    public static readonly TargetBuffSkill KillerBounty = Named(new TargetBuffSkill { buffTime = new LevelBasedFloat(1, 0) }, "Killer Bounty");
     public static readonly TargetHealSkill Heal = Named(new TargetHealSkill { canHealOthers = true, castRange = new LevelBasedFloat(5, 0), learnDefault = true }, "Test Heal");
     public static readonly PassiveSkill Toughness = Named(new PassiveSkill { bonusHealthMax = new LevelBasedInt(20, 10), bonusHealthPercentPerSecond = new LevelBasedFloat(0.015f, 0) }, "Test Toughness");
     public static readonly SlashDamageSkill Slash = Named(new SlashDamageSkill { learnDefault = true }, "Test Slash");
@@ -164,13 +163,16 @@ public static class TestTemplates
         lock (gate)
         {
             if (entered) return;
-            foreach (var s in new ScriptableSkill[] { Strike, Shield, KillerBounty, Heal, Toughness, Slash })
+            foreach (var s in new ScriptableSkill[] { Strike, Shield, Heal, Toughness, Slash })
                 ScriptableSkill.dict[StableHash.Of(s.name)] = s;
             foreach (var i in new ScriptableItem[] { Gem, Stone, Potion })
                 ScriptableItem.dict[StableHash.Of(i.name)] = i;
             entered = true;
         }
     }
+
+    /// <summary>The content's bounty buff, running out a second after now.</summary>
+    public static Buff KillerBounty(double now) => new() { hash = StableHash.Of("Killer Bounty"), level = 1, buffTimeEnd = now + 1 };
 
     public static Item ItemOf(ScriptableItem template) => new() { hash = StableHash.Of(template.name) };
 }
