@@ -6,6 +6,7 @@ using Tolvenmark.Game.Data;
 using Tolvenmark.Game.World;
 using MonsterC = Tolvenmark.Game.World.Monster;
 
+[Collection(Tolvenmark.Game.Tests.Player.PlayerRegistries.Name)]
 public class MonsterStateMachineTests : IClassFixture<TemplatesFixture>
 {
     readonly TemplatesFixture templates;
