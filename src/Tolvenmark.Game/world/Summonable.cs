@@ -42,8 +42,8 @@ public abstract class Summonable : Entity
         if (!ServerOnly("System.Void Summonable::SyncToOwnerItem()")) return;
         var o = owner;
         if (o == null) return;
-        var identity = GetComponent<NetworkIdentity>();
-        if (identity == null) return;
+        // The identity as bound at spawn: while the object is being destroyed it is no longer a component.
+        var identity = netIdentity;
         var inventory = o.inventory;
         for (int i = 0; i < inventory.Count; i++)
         {
