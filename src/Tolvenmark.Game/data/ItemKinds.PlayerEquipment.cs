@@ -37,9 +37,14 @@ public partial class EquipmentItem
     /// </summary>
     public override void Use(Entity user, int inventoryIndex)
     {
-        base.Use(user, inventoryIndex);
-        if (user is not PlayerComponent player) return;
+        if (user is not PlayerComponent player)
+        {
+            base.Use(user, inventoryIndex);
+            return;
+        }
+        // The slot is chosen before the cooldown buff starts: the running buff would refuse every slot.
         int e = FindEquipableSlotFor(player, inventoryIndex);
+        base.Use(user, inventoryIndex);
         if (e == -1) return;
 
         if (this is WeaponItem { requiredAmmo: { } ammo })
