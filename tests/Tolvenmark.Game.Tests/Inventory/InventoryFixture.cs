@@ -78,6 +78,14 @@ public sealed class InventoryFixture : IDisposable
             go.AddComponent<Chat>();
             return go;
         });
+        registry.Register("Corpse", () =>
+        {
+            var go = world.CreateObject("Corpse");
+            go.AddComponent<NetworkIdentity>();
+            go.AddComponent<BoxCollider2D>();
+            go.AddComponent<Monster>();
+            return go;
+        });
         server = new NetworkServer(world, registry, () => now);
         server.Start();
         now = 100;
@@ -106,13 +114,12 @@ public sealed class InventoryFixture : IDisposable
     /// </summary>
     public Monster Corpse(long gold, Vector2 at = default, params ItemSlot[] loot)
     {
-        var go = world.CreateObject("Corpse");
+        var go = server.registry.Create("Corpse");
         go.layer = Layers.Monster;
         go.transform.position = at;
-        go.AddComponent<NetworkIdentity>();
-        var box = go.AddComponent<BoxCollider2D>();
-        var m = go.AddComponent<Monster>();
-        m.collider = box;
+        var m = go.GetComponent<Monster>()!;
+        m.collider = go.GetComponent<BoxCollider2D>();
+        server.Spawn(go); // a target resolves through its network id
         go.SetActive(false);
         m.health = 0;
         m.state = "DEAD";
