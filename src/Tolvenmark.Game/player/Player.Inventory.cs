@@ -35,8 +35,6 @@ public sealed partial class Player
         return bonus;
     }
 
-    /// <summary>Whether the use request would take this pet item: its use rules hold and no pet is out.</summary>
-    public bool PetItemSpawnAllowed(PetItem pet, int inventoryIndex) => pet.CanUse(this, inventoryIndex) && activePet == null;
 
     /// <summary>Whether the use request would take the item of this inventory slot now.</summary>
     public bool InventoryItemUsableNow(int inventoryIndex)
@@ -44,7 +42,7 @@ public sealed partial class Player
         if (!ValidInventoryIndex(inventoryIndex) || inventory[inventoryIndex].amount == 0) return false;
         return inventory[inventoryIndex].item.data switch
         {
-            PetItem pet => PetItemSpawnAllowed(pet, inventoryIndex),
+            PetItem pet => pet.CanSpawn(this, inventoryIndex),
             UsableItem usable => usable.CanUse(this, inventoryIndex),
             _ => false,
         };

@@ -1,5 +1,6 @@
 namespace Tolvenmark.Game.Player;
 
+using Tolvenmark.Game.Client.Windows.Pets;
 using Tolvenmark.Game.Data;
 
 // The slot widgets' drag-and-drop messages on the owning client: each becomes one command, or a
@@ -40,6 +41,17 @@ public sealed partial class Player
     {
         int src = slotIndices[0], dst = slotIndices[1];
         (skillbar[src].reference, skillbar[dst].reference) = (skillbar[dst].reference, skillbar[src].reference);
+    }
+
+    void OnDragAndDrop_InventorySlot_NpcPetReviveSlot(int[] slotIndices)
+    {
+        if (inventory[slotIndices[0]].item.data is PetItem && UINpcPetRevive.singleton != null)
+            UINpcPetRevive.singleton.itemIndex = slotIndices[0];
+    }
+
+    void OnDragAndClear_NpcPetReviveSlot(int slotIndex)
+    {
+        if (UINpcPetRevive.singleton != null) UINpcPetRevive.singleton.itemIndex = -1;
     }
 
     void OnDragAndDrop_InventorySlot_TradingSlot(int[] slotIndices)

@@ -98,4 +98,18 @@ public class DragAndDropTests
         Assert.Equal(-1, f.ana.craftingIndices[1]);
         Assert.Equal(CraftingState.None, f.ana.craftingState);
     }
+
+    [Fact]
+    public void The_pet_revive_slot_takes_only_pet_items_and_clears()
+    {
+        using var f = Bagged();
+        var revive = Tolvenmark.Game.Client.Windows.Pets.UINpcPetRevive.Create(f.world, Tolvenmark.Engine.UI.UIFactory.CreateCanvas(f.world));
+        f.ana.inventory[2] = new ItemSlot(Of(Pup, 1, 10), 1);
+        UIMessages.Send(f.ana.gameObject, "OnDragAndDrop_InventorySlot_NpcPetReviveSlot", new[] { 0, 0 });
+        Assert.Equal(-1, revive.itemIndex);
+        UIMessages.Send(f.ana.gameObject, "OnDragAndDrop_InventorySlot_NpcPetReviveSlot", new[] { 2, 0 });
+        Assert.Equal(2, revive.itemIndex);
+        UIMessages.Send(f.ana.gameObject, "OnDragAndClear_NpcPetReviveSlot", 0);
+        Assert.Equal(-1, revive.itemIndex);
+    }
 }

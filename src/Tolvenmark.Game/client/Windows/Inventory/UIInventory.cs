@@ -209,7 +209,7 @@ public sealed class UIInventory : Component
         if (index < 0 || index >= player.inventory.Count) return;
         var itemSlot = player.inventory[index];
         if (itemSlot.amount <= 0 || itemSlot.item.data is not UsableItem usable) return;
-        if (!usable.CanUse(player, index) && !(usable is PetItem pet && player.PetItemSpawnAllowed(pet, index))) return;
+        if (!usable.CanUse(player, index) && !(usable is PetItem pet && pet.CanSpawn(player, index))) return;
 
         if (usable is PotionItem potion)
         {
