@@ -58,11 +58,11 @@ public static class ShopWidgets
     /// <summary>The text of a button's child label.</summary>
     public static void SetLabel(Button? button, string text)
     {
-        var label = button?.GetComponentInChildren<Text>();
+        var label = button?.GetComponentInChildren<Text>(true);
         if (label != null) label.text = text;
     }
 
-    public static string? LabelOf(Button? button) => button?.GetComponentInChildren<Text>()?.text;
+    public static string? LabelOf(Button? button) => button?.GetComponentInChildren<Text>(true)?.text;
 
     public static void Enable(Selectable? control, bool enabled)
     {
