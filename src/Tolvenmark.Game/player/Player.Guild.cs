@@ -23,7 +23,7 @@ public sealed partial class Player
         if (!InGuild() || other.InGuild()) return;
         if (!guild.CanInvite(name, other.name)) return;
         if (!RiskyActionAllowed()) return;
-        if (SocialReach(other) > interactionRange + GuildInviteRangeAllowance) return;
+        if (ReachTo(other) > interactionRange + GuildInviteRangeAllowance) return;
 
         other.guildInviteFrom = name;
         DelayRiskyActions(guildInviteWaitSeconds);
@@ -191,7 +191,7 @@ public sealed partial class Player
     /// <summary>The target is a character that manages guilds, within the interaction range + 2.</summary>
     public bool IsGuildManagerNear() =>
         target is Npc npc && npc.offersGuildManagement &&
-        SocialReach(npc) <= interactionRange + GuildManagerRangeAllowance;
+        ReachTo(npc) <= interactionRange + GuildManagerRangeAllowance;
 
     /// <summary>The database the network manager of this world holds, else the process's one.</summary>
     Database GuildDatabase() =>
@@ -201,7 +201,7 @@ public sealed partial class Player
     void GuildInfo(string message) => (chat ?? GetComponent<Chat>())?.SendInfo(message);
 
     /// <summary>The range measure between the colliders; objects without one are measured centre to centre.</summary>
-    float SocialReach(Entity other)
+    public float ReachTo(Entity other)
     {
         if (collider == null || other.collider == null)
             return System.Numerics.Vector2.Distance(transform.position, other.transform.position);

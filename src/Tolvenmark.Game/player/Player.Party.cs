@@ -19,7 +19,7 @@ public sealed partial class Player
         if (!CanFriend(other)) return;
         // A friend request waits for the shared limit but does not move it.
         if (!RiskyActionAllowed()) return;
-        if (SocialReach(other) > interactionRange + FriendRangeAllowance) return;
+        if (ReachTo(other) > interactionRange + FriendRangeAllowance) return;
         friends.Add(other.name);
     }
 
