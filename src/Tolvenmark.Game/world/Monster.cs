@@ -88,9 +88,8 @@ public partial class Monster : Entity
     public override bool CanAttack(Entity entity) =>
         base.CanAttack(entity) && (entity is Player || IsSummoned(entity));
 
-    // Pets and mounts have no class of their own yet, so they are recognised by their exact
-    // class name; Player is sealed, so the type test above is exact.
-    static bool IsSummoned(Entity entity) => entity.GetType().Name is "Pet" or "Mount";
+    // Player is sealed, so the type test above is exact; pets and mounts are tested the same way.
+    static bool IsSummoned(Entity entity) => entity.GetType() == typeof(Pet) || entity.GetType() == typeof(Mount);
 
     public override void OnAggro(Entity? entity)
     {

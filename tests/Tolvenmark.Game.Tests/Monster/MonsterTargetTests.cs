@@ -8,23 +8,8 @@ using Tolvenmark.Game.World;
 using Tolvenmark.Net;
 using PlayerC = Tolvenmark.Game.Player.Player;
 
-/// <summary>Stands in for the summoned creatures until they exist: monsters know them by class name.</summary>
-public sealed class Pet : Entity
-{
-    public override CreatureKind kind => CreatureKind.Pet;
-    protected override string UpdateServer() => state;
-    protected override void UpdateClient() { }
-    public override bool HasCastWeapon() => true;
-}
-
 /// <summary>A subclass of a summoned creature is not the creature itself.</summary>
-public sealed class PetLike : Entity
-{
-    public override CreatureKind kind => CreatureKind.Pet;
-    protected override string UpdateServer() => state;
-    protected override void UpdateClient() { }
-    public override bool HasCastWeapon() => true;
-}
+public sealed class PetLike : Tolvenmark.Game.World.Pet;
 
 [Collection(Tolvenmark.Game.Tests.Player.PlayerRegistries.Name)]
 public class MonsterTargetTests : IClassFixture<TemplatesFixture>
@@ -59,7 +44,7 @@ public class MonsterTargetTests : IClassFixture<TemplatesFixture>
         var npc = Creature<Tolvenmark.Game.World.Npc>(sim);
 
         Assert.True(m.CanAttack(sim.Player(new Vector2(1, 0))));
-        Assert.True(m.CanAttack(Creature<Pet>(sim)));
+        Assert.True(m.CanAttack(Creature<Tolvenmark.Game.World.Pet>(sim)));
         Assert.False(m.CanAttack(Creature<PetLike>(sim)));
         Assert.False(m.CanAttack(other));
         Assert.False(m.CanAttack(npc));
