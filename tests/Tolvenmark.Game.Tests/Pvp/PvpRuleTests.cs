@@ -1,5 +1,7 @@
 namespace Tolvenmark.Game.Tests.Pvp;
 
+using Tolvenmark.Engine.Rendering;
+using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.Tests.Player;
 using PlayerC = Tolvenmark.Game.Player.Player;
@@ -151,6 +153,10 @@ public class PvpRuleTests
 
         r.Kill(ana, bo);
         Assert.False(ana.IsKillerBounty());
+        var panel = r.h.serverWorld.CreateObject("Warning");
+        panel.SetActive(false);
+        ana.textPanel = panel;
+        ana.tmpMsg = panel.AddComponent<Text>();
         r.Kill(ana, bo);
         Assert.Equal((3, 10000L), (ana.innocentKilled, ana.pvpBounty));
         Assert.True(ana.IsKillerBounty());
@@ -159,6 +165,9 @@ public class PvpRuleTests
         const string third = "Ana has killed 3+ innocent players. A bounty reward of 10000 coins has been set.";
         Assert.Contains(third, r.Lines("Cy"));
         Assert.Contains("[PVP] " + third, r.LogLines());
+        Assert.Equal((third, Color.red, true), (ana.tmpMsg.text, ana.tmpMsg.color, panel.activeSelf));
+        r.h.Pump((int)(PlayerC.TempMessageSeconds / 0.02f) + 5);
+        Assert.Equal(("", false), (ana.tmpMsg.text, panel.activeSelf));
 
         // Standing innocent again, the first blow sets the bounty anew; the fourth kill doubles it.
         r.Hit(ana, bo);
