@@ -22,6 +22,9 @@ public sealed class NetworkConnection
     /// <summary>The in-process connection of a host's own client.</summary>
     public bool isLocal { get; }
     public bool isConnected => link.isOpen;
+    /// <summary>Bytes sent and received on this connection's transport so far.</summary>
+    public long bytesSent => link.bytesSent;
+    public long bytesReceived => link.bytesReceived;
     /// <summary>Server side: the client has said it is ready to receive objects.</summary>
     public bool isReady { get; internal set; }
     /// <summary>Server side: the player object of this connection, once added.</summary>

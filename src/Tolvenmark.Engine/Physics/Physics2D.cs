@@ -30,6 +30,8 @@ public sealed class Physics2D : IWorldSystem
     HashSet<long> contacts = new();
     HashSet<long> nextContacts = new();
     readonly Dictionary<long, (Collider2D a, Collider2D b)> contactPairs = new();
+    readonly List<long> eventKeys = new();
+    readonly Dictionary<Type, int> handledEvents = new();
     int nextSerial = 1;
     int stamp;
     long phase = 1;
@@ -499,7 +501,9 @@ public sealed class Physics2D : IWorldSystem
 
     void DispatchEvents()
     {
-        var keys = new List<long>(nextTriggerPairs.Keys);
+        var keys = eventKeys;
+        keys.Clear();
+        keys.AddRange(nextTriggerPairs.Keys);
         keys.Sort();
         foreach (var k in keys)
         {
@@ -508,9 +512,10 @@ public sealed class Physics2D : IWorldSystem
             Send(a, b, stay ? Event.Stay : Event.Enter);
             Send(b, a, stay ? Event.Stay : Event.Enter);
         }
-        var gone = triggerPairs.Keys.Where(k => !nextTriggerPairs.ContainsKey(k)).ToList();
-        gone.Sort();
-        foreach (var k in gone)
+        keys.Clear();
+        foreach (var k in triggerPairs.Keys) if (!nextTriggerPairs.ContainsKey(k)) keys.Add(k);
+        keys.Sort();
+        foreach (var k in keys)
         {
             var (a, b) = triggerPairs[k];
             Send(a, b, Event.Exit);
@@ -518,37 +523,77 @@ public sealed class Physics2D : IWorldSystem
         }
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
 
-        var newContacts = nextContacts.Where(k => !contacts.Contains(k)).ToList();
-        newContacts.Sort();
-        foreach (var k in newContacts)
+        keys.Clear();
+        foreach (var k in nextContacts) if (!contacts.Contains(k)) keys.Add(k);
+        keys.Sort();
+        foreach (var k in keys)
         {
             var (a, b) = contactPairs[k];
             Send(a, b, Event.Collision);
             Send(b, a, Event.Collision);
         }
+        keys.Clear();
         (contacts, nextContacts) = (nextContacts, contacts);
     }
 
     enum Event { Enter, Stay, Exit, Collision }
 
-    /// <summary>Calls the event on the enabled components of the receiving collider's object.</summary>
-    static void Send(Collider2D to, Collider2D other, Event e)
+    /// <summary>
+    /// Calls the event on the enabled components of the receiving collider's object. Components
+    /// whose type keeps the empty base method are skipped: most pairs (a creature inside another's
+    /// trigger) have nobody listening on one side.
+    /// </summary>
+    void Send(Collider2D to, Collider2D other, Event e)
     {
         if (!to.isAlive || to.gameObject.isDestroyed) return;
-        foreach (var comp in to.gameObject.Components.ToArray())
+        var components = to.gameObject.Components;
+        int bit = 1 << (int)e, listening = 0;
+        for (int i = 0; i < components.Count; i++)
+            if ((Handled(components[i].GetType()) & bit) != 0) listening++;
+        if (listening == 0) return;
+        // A handler may add or remove components: call the ones present now.
+        var receivers = System.Buffers.ArrayPool<Component>.Shared.Rent(listening);
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+            if ((Handled(components[i].GetType()) & bit) != 0) receivers[n++] = components[i];
+        try
         {
-            if (!comp.isActiveAndEnabled) continue;
-            try
+            for (int i = 0; i < n; i++)
             {
-                switch (e)
+                var comp = receivers[i];
+                if (!comp.isActiveAndEnabled) continue;
+                try
                 {
-                    case Event.Enter: comp.OnTriggerEnter2D(other); break;
-                    case Event.Stay: comp.OnTriggerStay2D(other); break;
-                    case Event.Exit: comp.OnTriggerExit2D(other); break;
-                    case Event.Collision: comp.OnCollisionEnter2D(other); break;
+                    switch (e)
+                    {
+                        case Event.Enter: comp.OnTriggerEnter2D(other); break;
+                        case Event.Stay: comp.OnTriggerStay2D(other); break;
+                        case Event.Exit: comp.OnTriggerExit2D(other); break;
+                        case Event.Collision: comp.OnCollisionEnter2D(other); break;
+                    }
                 }
+                catch (Exception ex) { Log.Exception(ex); }
             }
-            catch (Exception ex) { Log.Exception(ex); }
         }
+        finally
+        {
+            Array.Clear(receivers, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(receivers);
+        }
+    }
+
+    /// <summary>Which of the four event methods the component type overrides, one bit per <see cref="Event"/>.</summary>
+    int Handled(Type type)
+    {
+        if (handledEvents.TryGetValue(type, out int bits)) return bits;
+        bits = 0;
+        string[] names = [nameof(Component.OnTriggerEnter2D), nameof(Component.OnTriggerStay2D), nameof(Component.OnTriggerExit2D), nameof(Component.OnCollisionEnter2D)];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var method = type.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, [typeof(Collider2D)]);
+            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component)) bits |= 1 << i;
+        }
+        handledEvents[type] = bits;
+        return bits;
     }
 }

@@ -66,6 +66,12 @@ public sealed class CharacterRecord
     public string guildName = "";
     /// <summary>Loaded with the character (notice and members); guild tables are written by the guild statements.</summary>
     public Guild guild;
+
+    /// <summary>
+    /// The live player this snapshot was taken from, for the "CharacterSave_" hook on the main
+    /// thread; none for a record built without a player. The writer never reads it.
+    /// </summary>
+    public Tolvenmark.Game.Player.Player? player;
 }
 
 /// <summary>Template names by stable name hash, for writing rows; the templates are read-only once loaded.</summary>

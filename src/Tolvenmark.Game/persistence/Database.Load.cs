@@ -18,6 +18,8 @@ public partial class Database
     /// names, level limits, the class's skill list) are the caller's, who has the templates.
     /// A failure of the character row gives none; a list that cannot be read gives none when the
     /// character is to enter the world, and the part read so far for a preview.
+    /// The "CharacterLoad_" hook fires when the record has been applied to a player
+    /// (<see cref="PlayerMapping.Apply"/>).
     /// </summary>
     public CharacterRecord? CharacterLoad(string characterName, double now, LoadPurpose purpose = LoadPurpose.World,
         int equipmentSize = DefaultEquipmentSize, Func<string, bool>? isOnline = null)
@@ -47,7 +49,6 @@ public partial class Database
             Log.Error("Character " + record.name + " was not loaded: one of its lists could not be read");
             return null;
         }
-        FireHook("CharacterLoad_", record);
         return record;
     }
 

@@ -43,7 +43,7 @@ public partial class Database
     public void CharacterSave(CharacterRecord player, bool online)
     {
         writer.Run(SaveUnit(player, online, null));
-        FireHook("CharacterSave_", player);
+        FireSaveHook(player);
     }
 
     /// <summary>The guarded save: nothing while a bulk save collects; a failure is logged.</summary>
@@ -67,7 +67,7 @@ public partial class Database
         try
         {
             writer.Post(SaveUnit(player, true, e => LogBulkFailure(e, "Error saving characterUpdateOnline() for " + player.name + " // ")));
-            FireHook("CharacterSave_", player);
+            FireSaveHook(player);
         }
         catch (Exception e)
         {
@@ -91,7 +91,7 @@ public partial class Database
                 try
                 {
                     units.Add(SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): ")));
-                    FireHook("CharacterSave_", player);
+                    FireSaveHook(player);
                 }
                 catch (Exception e)
                 {

@@ -3,6 +3,7 @@ namespace Tolvenmark.Game.Persistence;
 using System.Data;
 using MySqlConnector;
 using Tolvenmark.Engine;
+using PlayerComponent = Tolvenmark.Game.Player.Player;
 
 /// <summary>
 /// The one component that speaks SQL. Reads run at once on the main thread over one shared
@@ -220,10 +221,17 @@ public partial class Database : Component
         return string.Join(",", places);
     }
 
-    // Extension hooks "CharacterLoad_" and "CharacterSave_": the static hook methods of Database.
-    static void FireHook(string point, CharacterRecord record) =>
-        Tolvenmark.Game.Data.Utils.InvokeMany(typeof(Database), null, point, record);
+    // Extension hooks "CharacterLoad_" and "CharacterSave_": the static hook methods of Database,
+    // called with the live player on the main thread.
+    internal static void FireHook(string point, PlayerComponent player) =>
+        Tolvenmark.Game.Data.Utils.InvokeMany(typeof(Database), null, point, player);
 
-    static void CharacterLoad_Example(CharacterRecord record) { }
-    static void CharacterSave_Example(CharacterRecord record) { }
+    /// <summary>"CharacterSave_" for a snapshot taken from a live player; a record without one has no player to pass.</summary>
+    static void FireSaveHook(CharacterRecord record)
+    {
+        if (record.player != null) FireHook("CharacterSave_", record.player);
+    }
+
+    static void CharacterLoad_Example(PlayerComponent player) { }
+    static void CharacterSave_Example(PlayerComponent player) { }
 }

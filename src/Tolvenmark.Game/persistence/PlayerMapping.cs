@@ -14,7 +14,10 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 /// </summary>
 public static class PlayerMapping
 {
-    /// <summary>A snapshot of the player for a save, with timers measured against <paramref name="now"/>.</summary>
+    /// <summary>
+    /// A snapshot of the player for a save, with timers measured against <paramref name="now"/>;
+    /// it keeps the player for the "CharacterSave_" hook, which the save fires on this thread.
+    /// </summary>
     public static CharacterRecord ToRecord(PlayerComponent p, double now)
     {
         var position = p.transform.position;
@@ -63,6 +66,7 @@ public static class PlayerMapping
             quests = p.quests.ToArray(),
             guildName = p.guildName,
             guild = p.guild,
+            player = p,
         };
         return record;
     }
@@ -87,7 +91,8 @@ public static class PlayerMapping
     /// <summary>
     /// Fills a fresh player of the record's class, in the load's order: fields, position, lists,
     /// then health and mana (their maxima depend on the lists). <paramref name="placeAt"/> gives
-    /// the nearest start position when the saved point is off the navigation mesh.
+    /// the nearest start position when the saved point is off the navigation mesh. Fires the
+    /// "CharacterLoad_" hook with the filled player.
     /// </summary>
     public static void Apply(CharacterRecord r, PlayerComponent p, double now, Func<Vector2, Vector2?>? nearestStart = null)
     {
@@ -175,6 +180,8 @@ public static class PlayerMapping
         // Their setters clamp to maxima that depend on level, equipment, skills and buffs.
         p.health = r.health;
         p.mana = r.mana;
+
+        Database.FireHook("CharacterLoad_", p);
     }
 
     static ItemSlot Known(ItemSlot stored, bool keepSummoned)

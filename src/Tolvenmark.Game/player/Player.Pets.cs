@@ -118,23 +118,7 @@ public sealed partial class Player
         if (!ServerOnly("System.Void Player::OnDamageDealtToPet(Pet)")) return;
         var petOwner = pet.owner;
         if (petOwner != null && (petOwner.IsOffender() || petOwner.IsMurderer())) return;
-        if (pet.health == 0) StartMurdererForPet();
-        else if (!IsMurderer()) StartOffenderForPet();
-    }
-
-    // The standing buffs, as every standing change adds them: at level 1, renewing the duration.
-    void StartOffenderForPet()
-    {
-        if (offenderBuff != null) AddOrRefreshBuff(new Buff(offenderBuff, 1, networkTime));
-    }
-
-    void StartMurdererForPet()
-    {
-        if (offenderBuff != null)
-        {
-            int i = GetBuffIndexByName(offenderBuff.name);
-            if (i != -1) buffs.RemoveAt(i);
-        }
-        if (murdererBuff != null) AddOrRefreshBuff(new Buff(murdererBuff, 1, networkTime));
+        if (pet.health == 0) StartMurderer();
+        else if (!IsMurderer()) StartOffender();
     }
 }

@@ -115,6 +115,9 @@ public sealed partial class NetworkManagerMMO
         server!.RegisterHandler<Messages.LoginMsg>(OnServerLogin);
         server.RegisterHandler<Messages.CharacterCreateMsg>(OnServerCharacterCreate);
         server.RegisterHandler<Messages.CharacterDeleteMsg>(OnServerCharacterDelete);
+        // Gem purchases are credited only after this verifier confirmed the receipt; one the process set up itself stays.
+        if (world.GetService<Tolvenmark.Game.Client.Platform.IPurchaseVerifier>() == null)
+            world.SetService<Tolvenmark.Game.Client.Platform.IPurchaseVerifier>(Tolvenmark.Game.Client.Platform.PurchaseVerifier.FromEnvironment());
         if (client?.active != true) world.Time.targetFrameRate = ServerFrameRate;
         saveTimer?.Cancel();
         ticketTimer?.Cancel();

@@ -13,11 +13,16 @@ public sealed class MemoryLink : ITransportLink
     LinkInbox? peerInbox;
     LinkInbox? ownInbox;
     bool open = true;
+    long sent;
+    long received;
 
     MemoryLink(string address) => this.address = address;
 
     public string address { get; }
     public bool isOpen { get { lock (gate) return open; } }
+    /// <summary>Message bytes handed to the peer; in process there are no frame headers.</summary>
+    public long bytesSent => Interlocked.Read(ref sent);
+    public long bytesReceived => Interlocked.Read(ref received);
 
     /// <summary>Makes a connected pair and posts a Connected event to each inbox.</summary>
     public static (MemoryLink serverEnd, MemoryLink clientEnd) CreatePair(LinkInbox serverInbox, LinkInbox clientInbox)
@@ -45,6 +50,8 @@ public sealed class MemoryLink : ITransportLink
             if (!open) return false;
             peerInbox!.Post(new LinkEvent(LinkEventKind.Message, peer!, message.ToArray()));
         }
+        Interlocked.Add(ref sent, message.Length);
+        Interlocked.Add(ref peer!.received, message.Length);
         return true;
     }
 

@@ -21,6 +21,8 @@ public sealed class TcpLink : ITransportLink
     bool open;
     bool writerWaiting;
     Timer? lingerTimer;
+    long sent;
+    long received;
 
     TcpLink(Socket socket, LinkInbox inbox, string address)
     {
@@ -31,6 +33,8 @@ public sealed class TcpLink : ITransportLink
 
     public string address { get; }
     public bool isOpen { get { lock (gate) return open && !closing; } }
+    public long bytesSent => Interlocked.Read(ref sent);
+    public long bytesReceived => Interlocked.Read(ref received);
 
     static void Configure(Socket socket)
     {
@@ -173,6 +177,7 @@ public sealed class TcpLink : ITransportLink
         while (data.Length > 0)
         {
             int n = socket.Send(data, SocketFlags.None);
+            Interlocked.Add(ref sent, n);
             data = data[n..];
         }
     }
@@ -212,6 +217,7 @@ public sealed class TcpLink : ITransportLink
                 }
                 int n = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
                 if (n == 0) break;
+                Interlocked.Add(ref received, n);
                 have += n;
             }
         }

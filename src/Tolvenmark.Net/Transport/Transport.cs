@@ -16,6 +16,10 @@ public interface ITransportLink
     void Flush();
     /// <summary>Closes after the queued messages have been sent.</summary>
     void Close();
+    /// <summary>Bytes this end has put on the wire so far (frame headers included); safe from any thread.</summary>
+    long bytesSent => 0;
+    /// <summary>Bytes this end has taken off the wire so far (frame headers included); safe from any thread.</summary>
+    long bytesReceived => 0;
 }
 
 public enum LinkEventKind { Connected, Message, Disconnected }
