@@ -82,10 +82,10 @@ public class SkillBarTests
 {
     public static TheoryData<string?, int> Weapons => new()
     {
-        { Sword.name, 4 },
-        { Bow.name, 5 },
-        { Mortar.name, 6 },
-        { BarItems.Syringe.name, 7 },
+        { Sword.name, 0 },
+        { Bow.name, 1 },
+        { Mortar.name, 2 },
+        { BarItems.Syringe.name, 3 },
         { BarItems.Wand.name, -1 },   // a weapon type of no default attack
         { Helmet.name, -1 },          // equipment without a weapon type
         { Gem.name, -1 },             // not equipment at all
@@ -116,7 +116,7 @@ public class SkillBarTests
     }
 
     [Fact]
-    public void A_projectile_weapon_shows_skill_5_with_the_weapons_image_and_greys_until_cast_and_cooldown_passed()
+    public void A_projectile_weapon_shows_skill_1_with_the_weapons_image_and_greys_until_cast_and_cooldown_passed()
     {
         using var r = new BarRig();
         r.Wield(Bow);
@@ -131,7 +131,7 @@ public class SkillBarTests
 
         slot.button.onClick.Invoke();
         Assert.False(slot.button.interactable);
-        Assert.Equal([(5, true, (Entity?)target, true)], r.requests);
+        Assert.Equal([(1, true, (Entity?)target, true)], r.requests);
         Assert.Equal(r.f.now + 3, r.bar.castTimeRemaining);
 
         r.f.now += 1.5;
@@ -169,9 +169,9 @@ public class SkillBarTests
             case "special skill queued": r.ana.specialSkill = 2; break;
             case "dead": r.ana.health = 0; break;
             case "skill cooling down":
-                var s = r.ana.skills[4];
+                var s = r.ana.skills[0];
                 s.cooldownEnd = r.f.now + 10;
-                r.ana.skills[4] = s;
+                r.ana.skills[0] = s;
                 break;
             case "bar still busy": r.bar.castTimeRemaining = r.f.now + 1; break;
         }

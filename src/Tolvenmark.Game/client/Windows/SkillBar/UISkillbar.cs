@@ -72,10 +72,11 @@ public sealed class UISkillbar : Component
         if (slot.amount <= 0 || !ScriptableItem.dict.TryGetValue(slot.item.hash, out var data) || data is not EquipmentItem weapon) return -1;
         return weapon.weaponType switch
         {
-            "Melee" => 4,
-            "Projectile" => 5,
-            "Mortar" => 6,
-            "Medic" => 7,
+            // The default attacks are the class's first four skills.
+            "Melee" => 0,
+            "Projectile" => 1,
+            "Mortar" => 2,
+            "Medic" => 3,
             _ => -1,
         };
     }
