@@ -199,8 +199,8 @@ sealed class InputScript
     {
         foreach (var rt in world.FindObjectsOfType<RectTransform>())
             if (string.Equals(rt.gameObject.name, name, StringComparison.Ordinal) && rt.gameObject.activeInHierarchy) return rt.gameObject;
-        foreach (var t in world.FindObjectsOfType<Transform>())
-            if (string.Equals(t.gameObject.name, name, StringComparison.Ordinal) && t.gameObject.activeInHierarchy) return t.gameObject;
+        foreach (var go in world.Objects)
+            if (string.Equals(go.name, name, StringComparison.Ordinal) && go.activeInHierarchy && !go.isDestroyed) return go;
         return null;
     }
 
@@ -213,10 +213,10 @@ sealed class InputScript
         var from = PlayerComponent.localPlayer?.transform.position ?? Camera.Main(world)?.transform.position ?? Vector2.Zero;
         GameObject? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var t in world.FindObjectsOfType<Transform>())
+        foreach (var go in world.Objects)
         {
-            var go = t.gameObject;
-            if (!go.activeInHierarchy || go.GetComponent<RectTransform>() != null || !Matches(go, nameOrTag)) continue;
+            var t = go.transform;
+            if (!go.activeInHierarchy || go.isDestroyed || go.GetComponent<RectTransform>() != null || !Matches(go, nameOrTag)) continue;
             if (go.GetComponent<Tolvenmark.Game.World.Entity>() is { } e && e.health <= 0 && e.enabled) continue;
             float d = Vector2.Distance(from, t.position);
             if (d < bestDistance) { bestDistance = d; best = go; }

@@ -2,6 +2,7 @@ namespace Tolvenmark.Game.Client.Presentation;
 
 using System.Numerics;
 using Tolvenmark.Engine;
+using Tolvenmark.Engine.Physics;
 using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Game.World;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
@@ -50,6 +51,14 @@ public sealed class CreaturePresentation : Component, ICreatureView
 
     void BuildPlayer(PlayerComponent player, SpriteLibrary library)
     {
+        // A player object without a body (the built-in class stand-ins) gets the class templates' box,
+        // so that it can be clicked and measured against.
+        if (player.collider == null && player.GetComponent<Collider2D>() == null)
+        {
+            var box = player.gameObject.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(0.8f, 1.0f);
+            player.collider = box;
+        }
         Shadow(library, 1f);
         var head = Layer(HeadLayer);
         body = head;
@@ -181,6 +190,8 @@ public sealed class CreaturePresenter : Component
 {
     public override void Update()
     {
-        foreach (var e in world.FindObjectsOfType<Entity>()) CreaturePresentation.Attach(e);
+        // Previews carry a disabled creature: every creature of an active object counts.
+        foreach (var e in world.FindObjectsOfType<Entity>(includeInactive: true))
+            if (e.gameObject.activeInHierarchy) CreaturePresentation.Attach(e);
     }
 }
