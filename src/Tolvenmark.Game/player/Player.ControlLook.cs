@@ -108,4 +108,22 @@ public sealed partial class Player
         animator.SetFloat("LookX", lookDirection.X);
         animator.SetFloat("LookY", lookDirection.Y);
     }
+
+    /// <summary>The name plate: staff tag, name and level in the standing's colour; the sponsor medal; the guild tag.</summary>
+    public override void UpdateOverlays()
+    {
+        base.UpdateOverlays();
+        if (nameOverlay != null && localPlayer != null)
+        {
+            nameOverlay.color = HasActiveBuff(killerBountyBuff) ? nameOverlayKillerBountyColor
+                : IsMurderer() ? nameOverlayMurdererColor
+                : IsOffender() ? nameOverlayOffenderColor
+                : localPlayer.InParty() && localPlayer.party.GetMemberIndex(name) != -1 ? nameOverlayPartyColor
+                : nameOverlayDefaultColor;
+            string tag = isAdmin == 2 ? "<color=\"yellow\">[GM]</color> " : isAdmin == 1 ? "<color=\"red\">[Mod]</color> " : "";
+            nameOverlay.text = tag + name + " lv." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        medalPanel?.SetActive(sponsor);
+        if (guildOverlay != null) guildOverlay.text = guildName.Length > 0 ? guildOverlayPrefix + guildName + guildOverlaySuffix : "";
+    }
 }

@@ -45,6 +45,8 @@ public sealed class CreaturePresentation : Component, ICreatureView
     void Build(Entity e, SpriteLibrary library)
     {
         entity = e;
+        // The nearest-target key looks for this tag; monster templates without one still count.
+        if (e.kind == CreatureKind.Monster && e.gameObject.tag is "" or "Untagged") e.gameObject.tag = "Monster";
         if (e is PlayerComponent player) BuildPlayer(player, library);
         else BuildCreature(e, library, SpriteFolder(e));
     }
