@@ -7,7 +7,7 @@ using Tolvenmark.Engine.Resources;
 /// Base of every quest template. Progress and completion need the player and are added with
 /// it; this holds the data and the player-independent tooltip layers.
 /// </summary>
-public abstract class ScriptableQuest : DataAsset
+public abstract partial class ScriptableQuest : DataAsset
 {
     public string toolTip = "";
     /// <summary>Sprite name of the icon.</summary>
@@ -51,7 +51,7 @@ public abstract class ScriptableQuest : DataAsset
     }
 }
 
-public class KillQuest : ScriptableQuest
+public partial class KillQuest : ScriptableQuest
 {
     /// <summary>Name of the monster to kill (its object template's name).</summary>
     public string killTarget = "";
@@ -65,7 +65,7 @@ public class KillQuest : ScriptableQuest
 }
 
 /// <summary>Reached by entering the trigger area whose object is named like the quest.</summary>
-public class LocationQuest : ScriptableQuest
+public partial class LocationQuest : ScriptableQuest
 {
     public override string ToolTip(Quest quest) => new StringBuilder(base.ToolTip(quest))
         .Replace("{LOCATIONSTATUS}", quest.field0 == 1 ? "Done" : "Pending")
@@ -73,7 +73,7 @@ public class LocationQuest : ScriptableQuest
 }
 
 /// <summary>Fulfilled by holding gatherAmount of gatherItem; progress is the inventory count.</summary>
-public class GatherQuest : ScriptableQuest
+public partial class GatherQuest : ScriptableQuest
 {
     public ScriptableItem? gatherItem;
     public int gatherAmount;

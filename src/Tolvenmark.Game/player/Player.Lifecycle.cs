@@ -5,6 +5,8 @@ using Tolvenmark.Engine.Platform;
 using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Game.Client.Presentation;
 using Tolvenmark.Game.Data;
+using Tolvenmark.Game.Server;
+using Tolvenmark.Game.World;
 
 // Creation, spawn, start and destruction of a player object in each kind of process.
 public sealed partial class Player
@@ -15,6 +17,10 @@ public sealed partial class Player
     public override void Awake()
     {
         base.Awake();
+        // Moves are checked against this player; an object template cannot name the component itself.
+        var movement = GetComponent<NetworkNavMeshAgentRubberbanding2D>();
+        if (movement != null && movement.entity == null) movement.entity = this;
+        chat ??= GetComponent<Chat>();
         Utils.InvokeMany(typeof(Player), this, "Awake_");
     }
 

@@ -24,11 +24,10 @@ public sealed partial class Player
                 return true;
             case Player other:
                 return PlayerPVPEnabled && inPVPZone && other.inPVPZone && !SameParty(other) && !SameGuild(other);
+            case Pet when entity.netIdentity != activePet:
+            case Mount when entity.netIdentity != activeMount:
+                return inPVPZone && entity.inPVPZone && PlayerPVPEnabled;
         }
-        // Pets and mounts have no class of their own yet; they are recognised by class name.
-        string className = entity.GetType().Name;
-        if (className == "Pet" && entity.netIdentity != activePet) return inPVPZone && entity.inPVPZone && PlayerPVPEnabled;
-        if (className == "Mount" && entity.netIdentity != activeMount) return inPVPZone && entity.inPVPZone && PlayerPVPEnabled;
         return false;
     }
 

@@ -328,7 +328,7 @@ public sealed partial class Player
             experience += reward;
             experienceTotal += reward;
         }
-        // Pets do not exist yet: the pet's share of a kill is still to come.
+        PetShareOfKill(monster, pet);
         if (members.Count > 0)
             foreach (var member in members) member.QuestsOnKilled(monster);
         else QuestsOnKilled(monster);
@@ -355,13 +355,14 @@ public sealed partial class Player
         {
             case Monster monster: OnDamageDealtToMonster(monster, null); break;
             case Player victim: OnDamageDealtToPlayer(victim); break;
+            case Pet pet: OnDamageDealtToPet(pet); break;
         }
-        // Pets do not exist yet: the blow on a pet and the pet's auto-attack are still to come.
+        PetAssist(entity);
         Utils.InvokeMany(typeof(Player), this, "DealDamageAt_", entity, amount);
     }
 
-    /// <summary>Being attacked: a pet that defends its owner would turn on the attacker; pets are still to come.</summary>
-    public override void OnAggro(Entity entity) { }
+    /// <summary>Being attacked: a pet that defends its owner turns on the attacker.</summary>
+    public override void OnAggro(Entity entity) => PetDefend(entity);
 
     /// <summary>The death step: experience lost to a death no player caused, and gold above level 100. Server only.</summary>
     public override void OnDeath()

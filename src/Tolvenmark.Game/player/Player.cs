@@ -17,7 +17,7 @@ using Tolvenmark.Net;
 /// four, the fields that never travel and the process-wide registries. Behaviour lives in the
 /// partial files beside it, each next to its commands.
 /// </summary>
-public sealed partial class Player : Entity
+public sealed partial class Player : Entity, IArmorColored
 {
     // ---- process-wide registries ----
 

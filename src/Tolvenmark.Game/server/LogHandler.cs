@@ -10,7 +10,7 @@ using Tolvenmark.Engine.Platform;
 /// The file is opened and closed on every call, so lines of all writers of a process
 /// interleave in call order; a failure is ignored.
 /// </summary>
-public sealed class LogHandler : Component
+public sealed class LogHandler : Component, IChatLog
 {
     public const string FileName = "chat.log";
     static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);

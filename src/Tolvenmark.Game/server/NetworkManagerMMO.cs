@@ -86,7 +86,13 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
         typeof(NetworkManagerMMO).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(NetworkManagerMMO).Assembly.GetName().Version?.ToString() ?? "0";
 
-    public override void Awake() => world.SetService(this);
+    public override void Awake()
+    {
+        world.SetService(this);
+        // Event chat lines of the creature base reach every online player.
+        if (world.GetService<Tolvenmark.Game.World.IOnlinePlayerChat>() == null)
+            world.SetService<Tolvenmark.Game.World.IOnlinePlayerChat>(new Tolvenmark.Game.Player.OnlinePlayersChat());
+    }
 
     public override void Start() => Utils.InvokeMany(typeof(NetworkManagerMMO), this, "Start_");
 

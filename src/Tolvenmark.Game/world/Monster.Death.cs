@@ -6,20 +6,9 @@ using Tolvenmark.Engine;
 using Tolvenmark.Engine.Physics;
 using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Game.Data;
+using Tolvenmark.Game.Player;
+using Tolvenmark.Game.Server;
 using Tolvenmark.Net;
-
-/// <summary>
-/// Where a server shows notable events: its log file and, on a host, its own chat feed. The
-/// server registers one in its world's services; without one the notices are only logged.
-/// </summary>
-public interface IWorldNotices
-{
-    /// <summary>Appends one line to the server log file.</summary>
-    void WriteServerLog(string line);
-
-    /// <summary>Adds a line to the chat feed of this process, where it shows one.</summary>
-    void AddChatFeedLine(string sender, string identifier, string message, string replyPrefix, Color color);
-}
 
 // Death, loot, respawn and the boss rules.
 public partial class Monster
@@ -74,21 +63,16 @@ public partial class Monster
         foreach (var c in hits)
         {
             var entity = c.GetComponentInParent<Entity>();
-            if (entity != null && IsPlayer(entity) && entity.health > 0) count++;
+            if (entity is Player && entity.health > 0) count++;
         }
         return count;
     }
 
     void AnnounceBoss()
     {
-        var notices = world.GetService<IWorldNotices>();
-        if (notices == null)
-        {
-            Log.Info(BossLogLine);
-            return;
-        }
-        notices.AddChatFeedLine("System", "(Info)", BossNoticeText, " ", Color.white);
-        notices.WriteServerLog(BossLogLine);
+        // The feed exists only where this process shows a screen (a host).
+        world.GetService<IChatFeed>()?.AddMessage(new ChatMessage("System", "(Info)", BossNoticeText, " ", Color.white));
+        WriteServerLog(BossLogLine);
     }
 
     void DestroyForEveryone()

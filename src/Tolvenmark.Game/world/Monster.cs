@@ -86,13 +86,10 @@ public partial class Monster : Entity
 
     /// <summary>Monsters attack players, pets and mounts only: the exact class counts, not a subclass.</summary>
     public override bool CanAttack(Entity entity) =>
-        base.CanAttack(entity) && IsExactly(entity, "Player", "Pet", "Mount");
+        base.CanAttack(entity) && (entity is Player || IsSummoned(entity));
 
-    // The creature classes are compared by their own name, so that a subclass never counts.
-    static bool IsExactly(Entity entity, params string[] classNames) =>
-        Array.IndexOf(classNames, entity.GetType().Name) >= 0;
-
-    internal static bool IsPlayer(Entity entity) => IsExactly(entity, "Player");
+    // Player is sealed, so the type test above is exact; pets and mounts are tested the same way.
+    static bool IsSummoned(Entity entity) => entity.GetType() == typeof(Pet) || entity.GetType() == typeof(Mount);
 
     public override void OnAggro(Entity? entity)
     {

@@ -123,12 +123,9 @@ public class HitTestTests
         var button = UIFactory.CreateButton(rig.world, "b", rig.canvas.transform, new Vector2(100, 40));
         button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
         var rec = button.gameObject.AddComponent<Recorder>();
-        var logged = new List<LogEntry>();
-        Action<LogEntry> sink = logged.Add;
-        Log.Subscribe(sink);
-        try { rig.Click(400, 300); }
-        finally { Log.Unsubscribe(sink); }
-        Assert.Contains(logged, e => e.Message.Contains("boom"));
+        using var logged = Log.CaptureThisThread();
+        rig.Click(400, 300);
+        Assert.Contains(logged.Entries, e => e.Message.Contains("boom"));
         Assert.Contains("b:click", rec.log);
     }
 }

@@ -10,16 +10,8 @@ using Tolvenmark.Game.Data;
 using Tolvenmark.Game.World;
 using Tolvenmark.Game.World.Loading;
 using Tolvenmark.Net;
+using PlayerC = Tolvenmark.Game.Player.Player;
 using EngineWorld = Tolvenmark.Engine.World;
-
-/// <summary>A stand-in for the player character: the exact class name monsters attack.</summary>
-public sealed class Player : Entity
-{
-    public override CreatureKind kind => CreatureKind.Player;
-    protected override string UpdateServer() => state;
-    protected override void UpdateClient() { }
-    public override bool HasCastWeapon() => true;
-}
 
 /// <summary>The game's object templates, loaded once for the test run.</summary>
 public sealed class TemplatesFixture
@@ -36,7 +28,11 @@ public sealed class TemplatesFixture
     }
 }
 
-/// <summary>A headless server world on an open walkable square, stepped by hand with a seeded random.</summary>
+/// <summary>
+/// A headless server world on an open walkable square, stepped by hand with a seeded random.
+/// Its players enter the process-wide registry of online players, so tests that use it run in
+/// the player registries' collection.
+/// </summary>
 public sealed class MonsterSim
 {
     public readonly EngineWorld world;
@@ -46,6 +42,7 @@ public sealed class MonsterSim
     public MonsterSim(TemplateLibrary library, int seed = 1, bool withMesh = true)
     {
         this.library = library;
+        PlayerC.onlinePlayers.Clear();
         world = new EngineWorld(new GameRandom(seed));
         Physics2D.Get(world);
         if (withMesh) NavMeshSystem.Install(world, new NavMesh(200, 200, 1, new Vector2(-100, -100), walkable: true));
@@ -63,9 +60,10 @@ public sealed class MonsterSim
         return go.GetComponent<Monster>()!;
     }
 
-    public Player Player(Vector2 at, int health = 100)
+    /// <summary>A real player character driven on the server, with no owner connection.</summary>
+    public PlayerC Player(Vector2 at, int health = 100, string name = "Hero")
     {
-        var go = world.CreateObject("Hero");
+        var go = world.CreateObject(name);
         go.SetActive(false);
         go.layer = Layers.Player;
         go.transform.position = at;
@@ -73,7 +71,7 @@ public sealed class MonsterSim
         go.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Kinematic });
         var box = go.AddComponent<BoxCollider2D>();
         var agent = go.AddComponent<NavMeshAgent2D>();
-        var p = go.AddComponent<Player>();
+        var p = go.AddComponent<PlayerC>();
         p.agent = agent;
         p.collider = box;
         p._healthMax = new LevelBasedInt(health, 0);

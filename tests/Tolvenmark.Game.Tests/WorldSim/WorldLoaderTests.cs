@@ -5,6 +5,7 @@ using Tolvenmark.Game.Tests.Monster;
 using Tolvenmark.Game.World;
 using Tolvenmark.Game.World.Loading;
 
+[Collection(Tolvenmark.Game.Tests.Player.PlayerRegistries.Name)]
 public class WorldLoaderTests : IClassFixture<TemplatesFixture>
 {
     readonly TemplatesFixture templates;

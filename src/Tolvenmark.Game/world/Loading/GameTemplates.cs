@@ -63,10 +63,12 @@ public static class GameTemplates
 
     /// <summary>
     /// Registers every template as spawnable, in the library's order (ordinal by path),
-    /// skipping names already registered; both ends call it alike.
+    /// skipping names already registered; both ends call it alike. Summonable items then read
+    /// their creatures' maximum health from these templates.
     /// </summary>
     public static void RegisterSpawnables(SpawnRegistry registry, TemplateLibrary library, World world)
     {
+        SummonableTemplates.Install(library);
         foreach (var t in library.all)
         {
             if (registry.IndexOf(t.name) >= 0) continue;
