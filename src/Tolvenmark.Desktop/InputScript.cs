@@ -158,6 +158,7 @@ sealed class InputScript
                 }
                 input.SetKey(KeyCode.Tab, false);
                 input.SetKey(KeyCode.Space, false);
+                Console.WriteLine("script: killed a monster, " + PlayerComponent.localPlayer?.mobKills.ToString(CultureInfo.InvariantCulture) + " in all");
                 break;
             }
             case "shot":
