@@ -14,7 +14,7 @@ public sealed partial class Player
     public string SkillbarKey(int index) => name + "_skillbar_" + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Slot 0 is always "Slash" and slot 3 "QUICKLOOT"; a stored name counts only for a learned skill or a carried item.</summary>
-    void LoadSkillbar()
+    public void LoadSkillbar()
     {
         if (!ClientOnly("System.Void Player::LoadSkillbar()")) return;
         var preferences = world.GetService<Preferences>();
