@@ -13,6 +13,8 @@ static class ClientMain
             Console.Error.WriteLine("tolvenmark: the assets folder was not found; pass --assets DIR or set TOLVENMARK_ASSETS");
             return 1;
         }
+        // An exception's stack goes with it to the console, so that a player's report can say where.
+        Log.Subscribe(e => { if (e.Level == LogLevel.Exception) Console.Error.WriteLine(e.StackTrace); });
         try
         {
             using var game = new TolvenmarkGame(options, assets);

@@ -51,6 +51,13 @@ sealed class InputFeed
         return map.ToArray();
     }
 
+    /// <summary>Only the window size, for runs whose input comes from elsewhere.</summary>
+    public void FeedScreen(int width, int height)
+    {
+        screen.width = width;
+        screen.height = height;
+    }
+
     public void Feed(int width, int height, bool windowActive)
     {
         screen.width = width;

@@ -34,6 +34,7 @@ sealed class TolvenmarkGame : Game
     DemoCreature? player;
     RenderTarget2D? shotTarget;
     InputFeed? inputFeed;
+    InputScript? script;
     int framesDrawn;
     bool escapeHeld;
 
@@ -77,7 +78,8 @@ sealed class TolvenmarkGame : Game
         inputFeed = new InputFeed(world, Window);
         renderer = new WorldRenderer(GraphicsDevice, batch, sprites, text);
         ui = new UIRenderer(GraphicsDevice, batch, sprites, text, renderer);
-        if (GameBootstrap.ConfigureClient(world, options.mode))
+        if (options.scriptPath != null) script = new InputScript(world, options.scriptPath);
+        if (options.demo ? GameBootstrap.ConfigureClient(world, options.mode) : GameBootstrap.ConfigureClient(world, options.mode, new ClientStart(assets, audio, Exit)))
         {
             player = DemoScene.Build(world, sprites, audio, Path.Combine(assets, "Scenes", "World"));
             demoUI = DemoUI.Build(world);
@@ -93,7 +95,7 @@ sealed class TolvenmarkGame : Game
     protected override void Update(GameTime gameTime)
     {
         bool shooting = options.screenshotPath != null;
-        if (!shooting)
+        if (!shooting && script == null && demoUI != null)
         {
             var keys = Keyboard.GetState();
             bool typing = Tolvenmark.Game.Client.UI.UIUtils.AnyInputActive(world);
@@ -113,20 +115,29 @@ sealed class TolvenmarkGame : Game
             }
         }
         var vp = GraphicsDevice.Viewport;
-        inputFeed?.Feed(vp.Width, vp.Height, IsActive && !shooting);
+        if (script != null)
+        {
+            // The script is the keyboard and mouse: the real devices are not read.
+            inputFeed?.FeedScreen(vp.Width, vp.Height);
+            script.Frame();
+            if (script.failure != null) { exitCode = 4; Exit(); }
+            else if (script.quitRequested) Exit();
+        }
+        else inputFeed?.Feed(vp.Width, vp.Height, IsActive && !shooting);
         foreach (var cam in world.FindObjectsOfType<ECamera>())
         {
             cam.pixelWidth = vp.Width;
             cam.pixelHeight = vp.Height;
         }
-        float dt = shooting ? FixedFrame : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // A slow frame (a software renderer, a stall) does not jump the world further than 0.1 s.
+        float dt = shooting ? FixedFrame : MathF.Min(0.1f, (float)gameTime.ElapsedGameTime.TotalSeconds);
         world.Step(dt);
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        bool shooting = options.screenshotPath != null;
+        bool shooting = options.screenshotPath != null || script?.pendingShot != null;
         if (shooting)
         {
             var pp = GraphicsDevice.PresentationParameters;
@@ -144,7 +155,12 @@ sealed class TolvenmarkGame : Game
             batch!.Begin(samplerState: SamplerState.PointClamp);
             batch.Draw(shotTarget!, Vector2.Zero, Color.White);
             batch.End();
-            if (framesDrawn >= options.frames)
+            if (script?.pendingShot is { } file)
+            {
+                WriteScreenshot(shotTarget!, file);
+                script.pendingShot = null;
+            }
+            else if (framesDrawn >= options.frames)
             {
                 WriteScreenshot(shotTarget!, options.screenshotPath!);
                 Exit();

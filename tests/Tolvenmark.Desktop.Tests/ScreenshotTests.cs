@@ -17,7 +17,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 
 public class ScreenshotTests
 {
-    static string RepoAssets()
+    internal static string RepoAssets()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Tolvenmark.sln"))) return Path.Combine(d.FullName, "assets");
@@ -44,7 +44,7 @@ public class ScreenshotTests
         var file = Path.Combine(Path.GetTempPath(), "tolvenmark-shot-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output) = Run("--screenshot", file, "--frames", "5", "--assets", RepoAssets());
+            var (code, output) = Run("--demo", "--screenshot", file, "--frames", "5", "--assets", RepoAssets());
             Assert.True(code == 0, "exit code " + code + ": " + output);
             Assert.True(File.Exists(file), "no screenshot written: " + output);
 
@@ -100,7 +100,7 @@ public class ScreenshotTests
     }
 
     /// <summary>The opaque colours of one sprite, read from its sheet.</summary>
-    static HashSet<int> SpriteColours(string assets, string folder, string name)
+    internal static HashSet<int> SpriteColours(string assets, string folder, string name)
     {
         var library = Tolvenmark.Engine.Rendering.SpriteLibrary.LoadDirectory(Path.Combine(assets, "Sprites"));
         var sprite = library.Require(folder + "/" + name);
@@ -116,7 +116,7 @@ public class ScreenshotTests
         return set;
     }
 
-    static int CountIn(ImageResult image, Microsoft.Xna.Framework.Rectangle area, HashSet<int> colours)
+    internal static int CountIn(ImageResult image, Microsoft.Xna.Framework.Rectangle area, HashSet<int> colours)
     {
         int n = 0;
         var d = image.Data;

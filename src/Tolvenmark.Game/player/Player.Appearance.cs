@@ -13,9 +13,6 @@ public sealed partial class Player
     [ClientRpc] void RpcRefreshSkin(string color) { }
     [ClientRpc] void RpcRefreshArmor(string color) { }
 
-    /// <summary>Client: rebuilds the skin, armour and weapon sprite layers; still to come.</summary>
-    public void RefreshSkin(string skin, string armor, string weaponType) { }
-
     /// <summary>Client spawn: equipment sprite layers and colours; still to come.</summary>
     void RefreshAppearance() { }
 }

@@ -26,6 +26,7 @@ public static class Widgets
     public const string ToggleOnSprite = "UI/toggle_on";
     public const string ArrowDownSprite = "UI/arrow_down";
     public const string WhiteSprite = "UI/white";
+    public static readonly Color LabelColor = new(0.96f, 0.93f, 0.86f);
 
     public static T Place<T>(T widget, Vector2 anchor, Vector2 position) where T : Component
     {
@@ -65,6 +66,9 @@ public static class Widgets
     {
         var b = UIFactory.CreateButton(world, name, parent, size, label);
         if (b.targetGraphic is Image img) { img.sprite = ButtonSprite; img.type = ImageType.Sliced; }
+        // Light lettering reads on the purple button face.
+        var text = b.GetComponentInChildren<Text>();
+        if (text != null) text.color = LabelColor;
         return Place(b, anchor, position);
     }
 
@@ -74,6 +78,13 @@ public static class Widgets
         var img = f.GetComponent<Image>()!;
         img.sprite = InputSprite;
         img.type = ImageType.Sliced;
+        // Text and placeholder sit on the field's middle line, clear of its frame.
+        foreach (var t in new[] { f.textComponent, f.placeholder as Text })
+        {
+            if (t == null) continue;
+            t.alignment = TextAnchor.MiddleLeft;
+            t.rectTransform.sizeDelta = new Vector2(-20, -6);
+        }
         return Place(f, anchor, position);
     }
 
@@ -112,6 +123,7 @@ public static class Widgets
         var caption = UIFactory.CreateText(world, "Label", img.transform);
         caption.alignment = TextAnchor.MiddleLeft;
         caption.color = Color.black;
+        caption.rectTransform.sizeDelta = new Vector2(-20, -6);
         d.captionText = caption;
         var arrow = UIFactory.CreateImage(world, "Arrow", img.transform, new Vector2(size.Y * 0.6f, size.Y * 0.6f), ArrowDownSprite);
         arrow.raycastTarget = false;

@@ -82,18 +82,26 @@ public sealed class WorldLoader(TemplateLibrary templates)
             result.startPositions.Add((s.className, go.transform));
         }
 
-        if (placeCreatures)
-        {
-            foreach (var n in layout.npcs) result.npcs.Add(PlaceNpc(world, n));
-            var aggro = layout.aggroAreas.ToDictionary(a => a.owner, a => a.radius, StringComparer.Ordinal);
-            foreach (var spawn in layout.monsterSpawns)
-            {
-                if (includeSpawn != null && !includeSpawn(spawn)) continue;
-                foreach (var p in spawn.positions)
-                    result.monsters.Add(PlaceMonster(world, spawn, p, aggro.TryGetValue(spawn.id, out var r) ? r : null));
-            }
-        }
+        if (placeCreatures) PlaceCreatures(result);
         return result;
+    }
+
+    /// <summary>
+    /// Places the layout's non-player characters and monsters into a loaded world; for a process
+    /// that loaded the world without them and starts a server later (a client that becomes a host).
+    /// </summary>
+    public void PlaceCreatures(LoadedWorld result)
+    {
+        var world = result.world;
+        var layout = result.layout;
+        foreach (var n in layout.npcs) result.npcs.Add(PlaceNpc(world, n));
+        var aggro = layout.aggroAreas.ToDictionary(a => a.owner, a => a.radius, StringComparer.Ordinal);
+        foreach (var spawn in layout.monsterSpawns)
+        {
+            if (includeSpawn != null && !includeSpawn(spawn)) continue;
+            foreach (var p in spawn.positions)
+                result.monsters.Add(PlaceMonster(world, spawn, p, aggro.TryGetValue(spawn.id, out var r) ? r : null));
+        }
     }
 
     static Type ZoneType(string kind) => kind switch

@@ -1,0 +1,254 @@
+namespace Tolvenmark.Desktop;
+
+using System.Globalization;
+using System.Numerics;
+using Tolvenmark.Engine;
+using Tolvenmark.Engine.Input;
+using Tolvenmark.Engine.Rendering;
+using Tolvenmark.Engine.UI;
+using PlayerComponent = Tolvenmark.Game.Player.Player;
+
+/// <summary>
+/// Plays the window like a person at the keyboard, for automated runs (--script FILE): each
+/// frame it feeds the world's input with key presses, mouse moves and clicks and typed text, and
+/// waits for what a person would wait for (a window to show, a creature to come into view).
+/// It only ever injects input; the game reacts as it would to a real keyboard and mouse.
+///
+/// One command a line, "#" starts a comment:
+///   wait FRAMES                        let frames pass
+///   waitfor NAME [SECONDS]             until an active object of that name exists
+///   click NAME                         move to the centre of an interface element and click it
+///   clickworld NAME|TAG [SECONDS]      click the nearest world object of that name prefix or tag, once it is in view
+///   type TEXT                          type the text (into the focused field)
+///   key KEY [FRAMES]                   hold a key (KeyCode name) for frames (1 by default)
+///   approach TAG [SECONDS]             click the ground towards the nearest object with the tag until it is in view
+///   attack [SECONDS]                   Tab then Space, again and again, until the own player's kill count goes up
+///   shot FILE                          write what the window shows as PNG
+///   quit                               close the window
+/// A wait that runs out fails the script: the window closes with exit code 4.
+/// </summary>
+sealed class InputScript
+{
+    const double DefaultTimeout = 30;
+
+    readonly World world;
+    readonly Input input;
+    readonly Queue<string[]> lines;
+    IEnumerator<bool>? current;
+    string currentText = "";
+
+    public InputScript(World world, string file)
+    {
+        this.world = world;
+        input = Input.Install(world);
+        lines = new Queue<string[]>(File.ReadAllLines(file)
+            .Select(l => l.Split('#')[0].Trim())
+            .Where(l => l.Length > 0)
+            .Select(l => l.Split(' ', 2, StringSplitOptions.TrimEntries)));
+    }
+
+    /// <summary>A file to write now, when a "shot" command asks for one.</summary>
+    public string? pendingShot { get; set; }
+    public bool quitRequested { get; private set; }
+    public string? failure { get; private set; }
+    public bool finished => current == null && lines.Count == 0;
+
+    /// <summary>One frame of the script, before the world steps.</summary>
+    public void Frame()
+    {
+        if (failure != null || quitRequested) return;
+        while (true)
+        {
+            if (current == null)
+            {
+                if (lines.Count == 0) return;
+                var line = lines.Dequeue();
+                currentText = string.Join(' ', line);
+                Console.WriteLine("script: " + currentText);
+                current = Run(line[0], line.Length > 1 ? line[1] : "").GetEnumerator();
+            }
+            // A command yields true to end this frame, and finishes when it has nothing left to do.
+            if (current.MoveNext()) return;
+            current = null;
+        }
+    }
+
+    void Fail(string why)
+    {
+        failure = "script: " + currentText + ": " + why;
+        Console.Error.WriteLine(failure);
+    }
+
+    IEnumerable<bool> Run(string command, string rest)
+    {
+        switch (command)
+        {
+            case "wait":
+                for (int i = 0; i < Int(rest, 1); i++) yield return true;
+                break;
+            case "waitfor":
+            {
+                var (name, seconds) = NameAndTimeout(rest);
+                foreach (var f in Until(() => Find(name) != null, seconds, "no '" + name + "' appeared")) yield return f;
+                break;
+            }
+            case "click":
+            {
+                var rt = Find(rest)?.GetComponent<RectTransform>();
+                if (rt == null) { Fail("no interface element '" + rest + "' is shown"); yield break; }
+                var r = rt.screenRect;
+                foreach (var f in Click(new Vector2(r.center.X, Screen.Of(world).height - r.center.Y))) yield return f;
+                break;
+            }
+            case "clickworld":
+            {
+                var (name, seconds) = NameAndTimeout(rest);
+                GameObject? go = null;
+                foreach (var f in Until(() => (go = NearestInView(name)) != null, seconds, "no '" + name + "' in view")) yield return f;
+                if (go == null) yield break;
+                foreach (var f in Click(ScreenOf(go.transform.position + new Vector2(0, 0.4f)))) yield return f;
+                break;
+            }
+            case "type":
+                input.TypeText(rest);
+                yield return true;
+                break;
+            case "key":
+            {
+                var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 0 || !Enum.TryParse<KeyCode>(parts[0], out var key)) { Fail("unknown key"); yield break; }
+                int frames = parts.Length > 1 ? Int(parts[1], 1) : 1;
+                for (int i = 0; i < frames; i++) { input.SetKey(key, true); yield return true; }
+                input.SetKey(key, false);
+                yield return true;
+                break;
+            }
+            case "approach":
+            {
+                var (tag, seconds) = NameAndTimeout(rest);
+                var deadline = world.Time.unscaledTime + seconds;
+                int frame = 0;
+                while (NearestInView(tag) == null)
+                {
+                    if (world.Time.unscaledTime > deadline) { Fail("'" + tag + "' never came into view"); yield break; }
+                    if (frame++ % 45 == 0 && Nearest(tag) is { } far && PlayerComponent.localPlayer is { } me)
+                    {
+                        // A click on the ground a little way towards it, as a player walks across the map.
+                        var way = far.transform.position - me.transform.position;
+                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), 6f);
+                        foreach (var f in Click(ScreenOf(step))) yield return f;
+                    }
+                    yield return true;
+                }
+                break;
+            }
+            case "attack":
+            {
+                double seconds = rest.Length > 0 ? Double(rest) : 60;
+                var deadline = world.Time.unscaledTime + seconds;
+                long kills = PlayerComponent.localPlayer?.mobKills ?? 0;
+                int frame = 0;
+                while ((PlayerComponent.localPlayer?.mobKills ?? 0) <= kills)
+                {
+                    if (world.Time.unscaledTime > deadline) { Fail("nothing was killed"); yield break; }
+                    int phase = frame++ % 40;
+                    input.SetKey(KeyCode.Tab, phase == 0);
+                    input.SetKey(KeyCode.Space, phase == 2);
+                    yield return true;
+                }
+                input.SetKey(KeyCode.Tab, false);
+                input.SetKey(KeyCode.Space, false);
+                Console.WriteLine("script: killed a monster, " + PlayerComponent.localPlayer?.mobKills.ToString(CultureInfo.InvariantCulture) + " in all");
+                break;
+            }
+            case "shot":
+                pendingShot = rest;
+                yield return true;
+                break;
+            case "quit":
+                quitRequested = true;
+                yield return true;
+                break;
+            default:
+                Fail("unknown command");
+                yield return true;
+                break;
+        }
+    }
+
+    IEnumerable<bool> Until(Func<bool> condition, double seconds, string why)
+    {
+        var deadline = world.Time.unscaledTime + seconds;
+        while (!condition())
+        {
+            if (world.Time.unscaledTime > deadline) { Fail(why); yield break; }
+            yield return true;
+        }
+    }
+
+    IEnumerable<bool> Click(Vector2 at)
+    {
+        input.SetMousePosition(at);
+        yield return true;
+        input.SetMouseButton(0, true);
+        yield return true;
+        input.SetMouseButton(0, false);
+        yield return true;
+    }
+
+    GameObject? Find(string name)
+    {
+        foreach (var rt in world.FindObjectsOfType<RectTransform>())
+            if (string.Equals(rt.gameObject.name, name, StringComparison.Ordinal) && rt.gameObject.activeInHierarchy) return rt.gameObject;
+        foreach (var go in world.Objects)
+            if (string.Equals(go.name, name, StringComparison.Ordinal) && go.activeInHierarchy && !go.isDestroyed) return go;
+        return null;
+    }
+
+    static bool Matches(GameObject go, string nameOrTag) =>
+        string.Equals(go.tag, nameOrTag, StringComparison.Ordinal) || go.name.StartsWith(nameOrTag, StringComparison.Ordinal);
+
+    /// <summary>The nearest living creature (or object) of that name or tag to the own player, or to the camera before there is one.</summary>
+    GameObject? Nearest(string nameOrTag)
+    {
+        var from = PlayerComponent.localPlayer?.transform.position ?? Camera.Main(world)?.transform.position ?? Vector2.Zero;
+        GameObject? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var go in world.Objects)
+        {
+            var t = go.transform;
+            if (!go.activeInHierarchy || go.isDestroyed || go.GetComponent<RectTransform>() != null || !Matches(go, nameOrTag)) continue;
+            if (go.GetComponent<Tolvenmark.Game.World.Entity>() is { } e && e.health <= 0 && e.enabled) continue;
+            float d = Vector2.Distance(from, t.position);
+            if (d < bestDistance) { bestDistance = d; best = go; }
+        }
+        return best;
+    }
+
+    GameObject? NearestInView(string nameOrTag)
+    {
+        var go = Nearest(nameOrTag);
+        var camera = Camera.Main(world);
+        if (go == null || camera == null) return null;
+        var (min, max) = camera.VisibleBounds();
+        var margin = (max - min) * 0.15f;
+        var p = go.transform.position;
+        return p.X > min.X + margin.X && p.X < max.X - margin.X && p.Y > min.Y + margin.Y && p.Y < max.Y - margin.Y ? go : null;
+    }
+
+    Vector2 ScreenOf(Vector2 worldPoint) => Camera.Main(world)?.WorldToScreenPoint(worldPoint) ?? Vector2.Zero;
+
+    static (string name, double seconds) NameAndTimeout(string rest)
+    {
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length > 1 && double.TryParse(parts[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+            return (string.Join(' ', parts[..^1]), s);
+        return (rest, DefaultTimeout);
+    }
+
+    static int Int(string text, int fallback) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    static double Double(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : DefaultTimeout;
+}
