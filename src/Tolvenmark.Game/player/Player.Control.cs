@@ -406,6 +406,9 @@ public sealed partial class Player : ISkillCastFinishedHandler
         indicator = null;
     }
 
+    /// <summary>Seconds a warning line stays up.</summary>
+    public const float TempMessageSeconds = 5;
+
     /// <summary>Shows the message in red for five seconds.</summary>
     public void ShowTempMessage(string message) => StartRoutine(TempMessage(message));
 
@@ -418,7 +421,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
         }
         else world.GetService<UIPopup>()?.Show(message, true);
         textPanel?.SetActive(true);
-        yield return new WaitForSeconds(5);
+        yield return new WaitForSeconds(TempMessageSeconds);
         if (tmpMsg != null) tmpMsg.text = "";
         textPanel?.SetActive(false);
     }
