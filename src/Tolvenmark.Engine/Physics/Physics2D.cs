@@ -21,7 +21,7 @@ public sealed class Physics2D : IWorldSystem
     readonly World world;
     readonly List<Collider2D> colliders = new();   // sorted by serial
     readonly List<Rigidbody2D> bodies = new();
-    readonly Dictionary<long, List<Collider2D>> cells = new();
+    readonly Dictionary<long, List<Collider2D>> cells = new(PairKeyComparer.Instance);
     readonly List<Collider2D> scratch = new();
     readonly List<Rigidbody2D> bodySnapshot = new();
     readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
@@ -487,7 +487,7 @@ public sealed class Physics2D : IWorldSystem
         public bool entered;
     }
 
-    /// <summary>Spreads the bits of both serials over the hash (the plain long hash folds them onto each other).</summary>
+    /// <summary>Spreads the bits of both halves of a pair or cell key over the hash (the plain long hash folds them onto each other).</summary>
     sealed class PairKeyComparer : IEqualityComparer<long>
     {
         public static readonly PairKeyComparer Instance = new();
