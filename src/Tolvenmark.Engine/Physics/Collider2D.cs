@@ -16,6 +16,18 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? body;
     Physics2D? physics;
 
+    // The shape as of the last grid refresh, read by the pair search of the same step.
+    internal Bounds2D shapeBounds;
+    internal Vector2 shapeCenter;
+    internal float shapeRadius;
+    internal bool shapeIsCircle;
+    internal bool pairActive;
+    internal bool pairFinder;
+
+    // Event receivers by event kind, valid while the object's component list is the one copied here.
+    internal Component[]? receiversOf;
+    internal Component[][]? receivers;
+
     public bool isTrigger { get; set; }
 
     /// <summary>Shape centre relative to the object, in the object's local units.</summary>
@@ -36,6 +48,30 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 p) => ClosestPoint(p) == p;
 
     internal abstract bool OverlapsCircle(Vector2 center, float radius);
+
+    /// <summary>Stores the current shape in the shape fields and returns its bounds.</summary>
+    internal abstract Bounds2D RefreshShape();
+
+    /// <summary>Overlap of the stored shapes; the same answer as <see cref="Overlaps"/> for unmoved colliders.</summary>
+    internal static bool ShapesOverlap(Collider2D a, Collider2D b)
+    {
+        if (b.shapeIsCircle)
+        {
+            if (a.shapeIsCircle)
+            {
+                float sum = a.shapeRadius + b.shapeRadius;
+                return Vector2.DistanceSquared(a.shapeCenter, b.shapeCenter) <= sum * sum;
+            }
+            var c = b.shapeCenter;
+            return Vector2.DistanceSquared(a.shapeBounds.ClosestPoint(c), c) <= b.shapeRadius * b.shapeRadius;
+        }
+        if (a.shapeIsCircle)
+        {
+            var c = a.shapeCenter;
+            return Vector2.DistanceSquared(b.shapeBounds.ClosestPoint(c), c) <= a.shapeRadius * a.shapeRadius;
+        }
+        return a.shapeBounds.Intersects(b.shapeBounds);
+    }
     internal abstract bool OverlapsBox(in Bounds2D box);
 
     /// <summary>Whether the shapes overlap or touch.</summary>
@@ -71,6 +107,12 @@ public sealed class BoxCollider2D : Collider2D
         Vector2.DistanceSquared(bounds.ClosestPoint(center), center) <= radius * radius;
 
     internal override bool OverlapsBox(in Bounds2D box) => bounds.Intersects(box);
+
+    internal override Bounds2D RefreshShape()
+    {
+        shapeIsCircle = false;
+        return shapeBounds = bounds;
+    }
 }
 
 /// <summary>A circle of <see cref="radius"/> local units; a scaled object scales it by its larger axis.</summary>
@@ -94,6 +136,14 @@ public sealed class CircleCollider2D : Collider2D
             var r = worldRadius;
             return Bounds2D.FromCenterSize(worldCenter, new Vector2(2 * r));
         }
+    }
+
+    internal override Bounds2D RefreshShape()
+    {
+        shapeIsCircle = true;
+        shapeRadius = worldRadius;
+        shapeCenter = worldCenter;
+        return shapeBounds = Bounds2D.FromCenterSize(shapeCenter, new Vector2(2 * shapeRadius));
     }
 
     public override Vector2 ClosestPoint(Vector2 p)

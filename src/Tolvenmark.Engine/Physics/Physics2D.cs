@@ -21,15 +21,24 @@ public sealed class Physics2D : IWorldSystem
     readonly World world;
     readonly List<Collider2D> colliders = new();   // sorted by serial
     readonly List<Rigidbody2D> bodies = new();
-    readonly Dictionary<long, List<Collider2D>> cells = new();
+    readonly Dictionary<long, List<Collider2D>> cells = new(PairKeyComparer.Instance);
     readonly List<Collider2D> scratch = new();
     readonly List<Rigidbody2D> bodySnapshot = new();
     readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
-    Dictionary<long, (Collider2D a, Collider2D b)> triggerPairs = new();
-    Dictionary<long, (Collider2D a, Collider2D b)> nextTriggerPairs = new();
-    HashSet<long> contacts = new();
-    HashSet<long> nextContacts = new();
-    readonly Dictionary<long, (Collider2D a, Collider2D b)> contactPairs = new();
+    // Trigger pairs live in one table from step to step: a pair that stays is only marked as seen.
+    readonly Dictionary<long, int> pairIndex = new(PairKeyComparer.Instance);
+    TriggerPair[] pairs = new TriggerPair[64];
+    readonly Stack<int> freePairs = new();
+    int pairCount;
+    List<int> pairOrder = new();       // current pairs, by key
+    List<int> nextPairOrder = new();
+    readonly List<int> enteredPairs = new();
+    readonly List<int> exitedPairs = new();
+    readonly List<Collider2D> finders = new();
+    int pairStep;
+    HashSet<long> contacts = new(PairKeyComparer.Instance);
+    HashSet<long> nextContacts = new(PairKeyComparer.Instance);
+    readonly Dictionary<long, (Collider2D a, Collider2D b)> contactPairs = new(PairKeyComparer.Instance);
     readonly List<long> eventKeys = new();
     readonly Dictionary<Type, int> handledEvents = new();
     int nextSerial = 1;
@@ -166,7 +175,7 @@ public sealed class Physics2D : IWorldSystem
         if (bodiesDirty) RebuildBodies();
         foreach (var c in colliders)
         {
-            var b = c.bounds;
+            var b = c.RefreshShape();
             float m = syncMargin;
             // Padded shape still within the cells it is listed in: nothing to do.
             if (c.inGrid
@@ -470,59 +479,118 @@ public sealed class Physics2D : IWorldSystem
         return true;
     }
 
+    struct TriggerPair
+    {
+        public long key;
+        public Collider2D a, b;
+        public int seen;
+        public bool entered;
+    }
+
+    /// <summary>Spreads the bits of both halves of a pair or cell key over the hash (the plain long hash folds them onto each other).</summary>
+    sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long k) => (int)((ulong)(k * unchecked((long)0x9E3779B97F4A7C15)) >> 32);
+    }
+
     /// <summary>
     /// Trigger pairs and solid contacts of this step. Only triggers and dynamic solids look for
     /// partners: a pair of two kinematic or static solids has nothing to report, and every other
     /// pair has a trigger or a dynamic solid in it. A pair needs a body on at least one side and
-    /// never joins two colliders of one body.
+    /// never joins two colliders of one body. A pair of two that both look is taken from the one
+    /// registered first (the overlap test is symmetric and so is the grid search).
     /// </summary>
     void FindPairs()
     {
-        nextTriggerPairs.Clear();
-        foreach (var a in colliders)
+        pairStep++;
+        enteredPairs.Clear();
+        finders.Clear();
+        foreach (var c in colliders)
         {
-            bool dynamicSolid = !a.isTrigger && a.body is { bodyType: RigidbodyType2D.Dynamic };
-            if (!a.isTrigger && !dynamicSolid) continue;
-            if (!a.isActiveAndEnabled) continue;
-            Candidates(a.bounds, scratch);
+            c.pairActive = c.isActiveAndEnabled;
+            c.pairFinder = c.pairActive && (c.isTrigger || c.body is { bodyType: RigidbodyType2D.Dynamic });
+            if (c.pairFinder) finders.Add(c);
+        }
+        foreach (var a in finders)
+        {
+            Candidates(a.shapeBounds, scratch);
             foreach (var b in scratch)
             {
-                if (b == a || !b.isActiveAndEnabled) continue;
+                if (b == a || !b.pairActive) continue;
+                if (b.pairFinder && b.serial < a.serial) continue;
                 if (a.body == null && b.body == null) continue;
                 if (a.body != null && a.body == b.body) continue;
-                if (!a.Overlaps(b)) continue;
-                var (lo, hi) = a.serial < b.serial ? (a, b) : (b, a);
-                long key = ((long)lo.serial << 32) | (uint)hi.serial;
-                if (a.isTrigger || b.isTrigger) nextTriggerPairs[key] = (lo, hi);
+                if (!Collider2D.ShapesOverlap(a, b)) continue;
+                if (a.isTrigger || b.isTrigger) MarkTriggerPair(a, b);
                 else AddContact(a, b);
             }
         }
     }
 
+    void MarkTriggerPair(Collider2D a, Collider2D b)
+    {
+        var (lo, hi) = a.serial < b.serial ? (a, b) : (b, a);
+        long key = ((long)lo.serial << 32) | (uint)hi.serial;
+        if (pairIndex.TryGetValue(key, out int i))
+        {
+            pairs[i].seen = pairStep;
+            return;
+        }
+        if (freePairs.Count > 0) i = freePairs.Pop();
+        else
+        {
+            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+            i = pairCount++;
+        }
+        pairs[i] = new TriggerPair { key = key, a = lo, b = hi, seen = pairStep, entered = true };
+        pairIndex.Add(key, i);
+        enteredPairs.Add(i);
+    }
+
+    int ByPairKey(int x, int y) => pairs[x].key.CompareTo(pairs[y].key);
+
     void DispatchEvents()
     {
-        var keys = eventKeys;
-        keys.Clear();
-        keys.AddRange(nextTriggerPairs.Keys);
-        keys.Sort();
-        foreach (var k in keys)
+        // Merge the pairs that were there (by key) with the new ones (sorted here) into this step's order.
+        if (enteredPairs.Count > 1) enteredPairs.Sort(ByPairKey);
+        nextPairOrder.Clear();
+        exitedPairs.Clear();
+        int n = 0;
+        foreach (int i in pairOrder)
         {
-            var (a, b) = nextTriggerPairs[k];
-            bool stay = triggerPairs.ContainsKey(k);
-            Send(a, b, stay ? Event.Stay : Event.Enter);
-            Send(b, a, stay ? Event.Stay : Event.Enter);
+            long key = pairs[i].key;
+            while (n < enteredPairs.Count && pairs[enteredPairs[n]].key < key) nextPairOrder.Add(enteredPairs[n++]);
+            if (pairs[i].seen == pairStep) nextPairOrder.Add(i);
+            else exitedPairs.Add(i);
         }
-        keys.Clear();
-        foreach (var k in triggerPairs.Keys) if (!nextTriggerPairs.ContainsKey(k)) keys.Add(k);
-        keys.Sort();
-        foreach (var k in keys)
-        {
-            var (a, b) = triggerPairs[k];
-            Send(a, b, Event.Exit);
-            Send(b, a, Event.Exit);
-        }
-        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
+        while (n < enteredPairs.Count) nextPairOrder.Add(enteredPairs[n++]);
+        (pairOrder, nextPairOrder) = (nextPairOrder, pairOrder);
 
+        // Entered pairs are the only ones not seen before this step; a handler cannot change the table.
+        foreach (int i in pairOrder)
+        {
+            var p = pairs[i];
+            var e = p.entered ? Event.Enter : Event.Stay;
+            Send(p.a, p.b, e);
+            Send(p.b, p.a, e);
+        }
+        foreach (int i in exitedPairs)
+        {
+            var p = pairs[i];
+            Send(p.a, p.b, Event.Exit);
+            Send(p.b, p.a, Event.Exit);
+        }
+        foreach (int i in exitedPairs)
+        {
+            pairIndex.Remove(pairs[i].key);
+            pairs[i] = default;
+            freePairs.Push(i);
+        }
+        foreach (int i in enteredPairs) pairs[i].entered = false;
+
+        var keys = eventKeys;
         keys.Clear();
         foreach (var k in nextContacts) if (!contacts.Contains(k)) keys.Add(k);
         keys.Sort();
@@ -541,45 +609,62 @@ public sealed class Physics2D : IWorldSystem
     /// <summary>
     /// Calls the event on the enabled components of the receiving collider's object. Components
     /// whose type keeps the empty base method are skipped: most pairs (a creature inside another's
-    /// trigger) have nobody listening on one side.
+    /// trigger) have nobody listening on one side. The listeners are kept per collider and looked
+    /// up again whenever the object's component list differs from the one they were taken from.
     /// </summary>
     void Send(Collider2D to, Collider2D other, Event e)
     {
         if (!to.isAlive || to.gameObject.isDestroyed) return;
-        var components = to.gameObject.Components;
-        int bit = 1 << (int)e, listening = 0;
-        for (int i = 0; i < components.Count; i++)
-            if ((Handled(components[i].GetType()) & bit) != 0) listening++;
-        if (listening == 0) return;
-        // A handler may add or remove components: call the ones present now.
-        var receivers = System.Buffers.ArrayPool<Component>.Shared.Rent(listening);
-        int n = 0;
-        for (int i = 0; i < components.Count; i++)
-            if ((Handled(components[i].GetType()) & bit) != 0) receivers[n++] = components[i];
-        try
+        // A handler may add or remove components: the arrays are replaced, never changed, so the
+        // ones present now are called.
+        var receivers = Receivers(to)[(int)e];
+        for (int i = 0; i < receivers.Length; i++)
         {
-            for (int i = 0; i < n; i++)
+            var comp = receivers[i];
+            if (!comp.isActiveAndEnabled) continue;
+            try
             {
-                var comp = receivers[i];
-                if (!comp.isActiveAndEnabled) continue;
-                try
+                switch (e)
                 {
-                    switch (e)
-                    {
-                        case Event.Enter: comp.OnTriggerEnter2D(other); break;
-                        case Event.Stay: comp.OnTriggerStay2D(other); break;
-                        case Event.Exit: comp.OnTriggerExit2D(other); break;
-                        case Event.Collision: comp.OnCollisionEnter2D(other); break;
-                    }
+                    case Event.Enter: comp.OnTriggerEnter2D(other); break;
+                    case Event.Stay: comp.OnTriggerStay2D(other); break;
+                    case Event.Exit: comp.OnTriggerExit2D(other); break;
+                    case Event.Collision: comp.OnCollisionEnter2D(other); break;
                 }
-                catch (Exception ex) { Log.Exception(ex); }
             }
+            catch (Exception ex) { Log.Exception(ex); }
         }
-        finally
+    }
+
+    static readonly Component[] NoComponents = [];
+
+    Component[][] Receivers(Collider2D to)
+    {
+        var components = to.gameObject.Components;
+        var seen = to.receiversOf;
+        if (to.receivers != null && seen != null && seen.Length == components.Count)
         {
-            Array.Clear(receivers, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(receivers);
+            bool same = true;
+            for (int i = 0; i < seen.Length; i++)
+                if (!ReferenceEquals(seen[i], components[i])) { same = false; break; }
+            if (same) return to.receivers;
         }
+        var copy = new Component[components.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = components[i];
+        var byEvent = new Component[4][];
+        for (int e = 0; e < 4; e++)
+        {
+            int bit = 1 << e, count = 0;
+            foreach (var c in copy) if ((Handled(c.GetType()) & bit) != 0) count++;
+            if (count == 0) { byEvent[e] = NoComponents; continue; }
+            var list = new Component[count];
+            int n = 0;
+            foreach (var c in copy) if ((Handled(c.GetType()) & bit) != 0) list[n++] = c;
+            byEvent[e] = list;
+        }
+        to.receiversOf = copy;
+        to.receivers = byEvent;
+        return byEvent;
     }
 
     /// <summary>Which of the four event methods the component type overrides, one bit per <see cref="Event"/>.</summary>
