@@ -406,23 +406,6 @@ public sealed partial class Player : ISkillCastFinishedHandler
         indicator = null;
     }
 
-    /// <summary>Shows the message in red for five seconds.</summary>
-    public void ShowTempMessage(string message) => StartRoutine(TempMessage(message));
-
-    System.Collections.IEnumerator TempMessage(string message)
-    {
-        if (tmpMsg != null)
-        {
-            tmpMsg.text = message;
-            tmpMsg.color = new Color(1, 0, 0, 1);
-        }
-        else world.GetService<UIPopup>()?.Show(message, true);
-        textPanel?.SetActive(true);
-        yield return new WaitForSeconds(5);
-        if (tmpMsg != null) tmpMsg.text = "";
-        textPanel?.SetActive(false);
-    }
-
     /// <summary>The target is dropped once it is far out of reach.</summary>
     void LateUpdate_Example()
     {
