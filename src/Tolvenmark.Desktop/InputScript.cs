@@ -150,7 +150,15 @@ sealed class InputScript
                 int frame = 0;
                 while ((PlayerComponent.localPlayer?.mobKills ?? 0) <= kills)
                 {
-                    if (world.Time.unscaledTime > deadline) { Fail("nothing was killed"); yield break; }
+                    if (world.Time.unscaledTime > deadline)
+                    {
+                        var me = PlayerComponent.localPlayer;
+                        var t = me?.target;
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"script: player {me?.state} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
+                        Fail("nothing was killed");
+                        yield break;
+                    }
                     int phase = frame++ % 40;
                     input.SetKey(KeyCode.Tab, phase == 0);
                     input.SetKey(KeyCode.Space, phase == 2);

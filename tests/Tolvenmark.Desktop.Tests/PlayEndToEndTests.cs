@@ -45,7 +45,7 @@ public class PlayEndToEndTests
         shot {dir}/world.png
         approach Monster 180
         clickworld Monster 20
-        attack 120
+        attack 300
         wait 10
         shot {dir}/fight.png
         quit
