@@ -85,6 +85,10 @@ public sealed class GameWindows
         var quests = UIQuests.Create(world, canvas);
         var crafting = UICrafting.Create(world, canvas);
         var party = UIParty.Create(world, canvas);
+        // The party window shows its own page or the no-party page while it runs, so the
+        // window as a whole is what opens and closes.
+        var partyWindow = party.gameObject;
+        partyWindow.SetActive(false);
         var guild = UIGuild.Create(world, canvas);
         var friends = UIFriends.Create(world, canvas);
         var trading = UIPlayerTrading.Create(world, canvas);
@@ -100,13 +104,16 @@ public sealed class GameWindows
         var petRevive = UINpcPetRevive.Create(world, canvas);
 
         var chat = UIChat.Create(world, canvas);
+        // The chat window shows itself while it runs; the menu bar's chat button opens it.
+        var chatWindow = chat.gameObject;
+        chatWindow.SetActive(false);
         var console = GUIConsole.Create(world);
         var settings = UISettings.Create(world, canvas, quickChat.panel,
             music?.MusicAudioSource1, music?.MusicAudioSource2, music?.EffectsAudioSource);
         settings.openInBrowser = openInBrowser;
         var configPanel = UIConfigPanel.Create(world, canvas, new ConfigPages
         {
-            StatsPanel = characterInfo.panel, InventoryPanel = inventory.panel, TeamPanel = party.panel,
+            StatsPanel = characterInfo.panel, InventoryPanel = inventory.panel, TeamPanel = partyWindow,
             GuildPanel = guild.panel, StorePanel = store.panel, SettingsPanel = settings.SettingsPanel,
             CreditsPanel = settings.creditsPanel,
         }, music?.EffectsAudioSource);
@@ -121,13 +128,13 @@ public sealed class GameWindows
 
         var menuBar = UIConfig.Create(world, canvas, new MenuBarPanels
         {
-            BackPanel = back.panel, ConfigPanel = configPanel.panel, ChatPanel = chat.panel, FriendsPanel = friends.panel,
+            BackPanel = back.panel, ConfigPanel = configPanel.panel, ChatPanel = chatWindow, FriendsPanel = friends.panel,
         }, quit, music?.EffectsAudioSource);
         var shortcuts = UIShortcuts.Create(world, canvas, new ShortcutWindows
         {
             inventoryPanel = inventory.panel, equipmentPanel = equipment.panel, skillsPanel = skills.panel,
             characterInfoPanel = characterInfo.panel, questsPanel = quests.panel, craftingPanel = crafting.panel,
-            partyPanel = party.panel, guildPanel = guild.panel, itemMallPanel = itemMall.panel,
+            partyPanel = partyWindow, guildPanel = guild.panel, itemMallPanel = itemMall.panel,
         }, quit);
 
         back.PanelTrading = npcTrading.panel;
@@ -137,7 +144,7 @@ public sealed class GameWindows
         // Back brings the bars back, not the inventory window.
         back.PanelInventory = shortcuts.panel;
         back.PanelInventoryDescription = inventory.PanelDescription;
-        back.PanelChat = chat.panel;
+        back.PanelChat = chatWindow;
         back.PanelLoot = loot.panel;
         back.PanelMissions = npcQuests.panel;
 

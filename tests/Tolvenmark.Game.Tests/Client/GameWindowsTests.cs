@@ -36,6 +36,9 @@ public class GameWindowsTests
         Assert.True(g.skillbar.panel!.activeSelf);
         Assert.True(g.menuBar.panel!.activeSelf);
         Assert.True(g.shortcuts.panel!.activeSelf);
+        // Closed windows leave the world free: no party or chat page over it.
+        Assert.False(g.party.noTeamPanel!.activeInHierarchy);
+        Assert.False(g.chat.panel!.activeInHierarchy);
 
         foreach (var (key, panel) in HotKeys)
         {
