@@ -121,7 +121,7 @@ sealed class ClientScreens
         music.AudioBeach = audio.Get("Music/beach"); music.AudioCave = audio.Get("Music/cave");
         music.AudioPVP = audio.Get("Music/pvp"); music.AudioBoss = audio.Get("Music/boss");
         music.localPlayer = () => PlayerComponent.localPlayer is { } p ? new ZoneFlags(p) : null;
-        music.readPreference = key => preferences.HasKey(key) ? preferences.GetFloat(key) : null;
+        music.readPreference = key => Tolvenmark.Game.Client.Windows.Settings.UISettings.StoredVolume(preferences, key);
 
         var places = world.CreateObject("Selection Locations");
         for (int i = 0; i < manager.characterLimit; i++)
@@ -148,6 +148,7 @@ sealed class ClientScreens
         }, effectsAudio: music.EffectsAudioSource, levelupSound: audio.Get("Sfx/level_up"));
 
         var popup = Widgets.Popup(world, canvas.transform);
+        Tolvenmark.Game.Client.GameWindows.Create(world, canvas, popup, manager.Quit, music);
         var creation = UICharacterCreation.Create(world, canvas, screensManager);
         var selection = UICharacterSelection.Create(world, canvas, screensManager, creation, popup);
         UIRulesAndTC.Create(world, canvas, RulesText);
