@@ -155,13 +155,21 @@ sealed class InputScript
                         var me = PlayerComponent.localPlayer;
                         var t = me?.target;
                         Console.WriteLine(FormattableString.Invariant(
-                            $"script: player {me?.state} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
+                            $"script: player {me?.state} skill {me?.currentSkill} special {me?.specialSkill} moving {me?.IsMoving} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
                         Fail("nothing was killed");
                         yield break;
                     }
                     int phase = frame++ % 40;
                     input.SetKey(KeyCode.Tab, phase == 0);
                     input.SetKey(KeyCode.Space, phase == 2);
+                    // A target left standing a few steps off is walked up to, as a player would.
+                    if (phase == 20 && PlayerComponent.localPlayer is { target: { } aim } near
+                        && Vector2.Distance(near.transform.position, aim.transform.position) > 1.5f)
+                    {
+                        var towards = near.transform.position - aim.transform.position;
+                        var spot = aim.transform.position + Vector2.Normalize(towards) * 0.8f;
+                        foreach (var f in Click(ScreenOf(spot))) yield return f;
+                    }
                     yield return true;
                 }
                 input.SetKey(KeyCode.Tab, false);
