@@ -20,20 +20,16 @@ using Tolvenmark.Game.World.Loading;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
 
 /// <summary>
-/// What every end of the game sets up alike in its world, in the same order so that both ends
-/// register the same spawnable templates: the network manager with its log and database, the
-/// playable classes, every object template, the world map with its zones and teleporters, and
-/// a watcher that places and spawns the monsters and non-player characters once a server runs.
+/// The window's world: the network manager with its log and database, then the content every
+/// end of the game installs alike (classes, templates, world map, creature placement).
 /// </summary>
 static class GameWorld
 {
-    public const string LayoutFile = "world.layout.json";
+    public const string LayoutFile = GameContent.LayoutFile;
 
     public static NetworkManagerMMO Install(World world, string assets, bool withDatabase)
     {
-        var library = GameTemplates.Load(Path.Combine(assets, "Templates"), Templates.Store);
-        var layoutFile = Path.Combine(assets, "Scenes", "World", LayoutFile);
-        var content = GameContent.Load(layoutFile);
+        var content = GameContent.Load(assets, Templates.Store);
 
         var go = world.CreateObject("NetworkManager");
         var manager = go.AddComponent<NetworkManagerMMO>();
@@ -45,40 +41,8 @@ static class GameWorld
             Database.singleton ??= database;
             manager.database = database;
         }
-        // A class's own object template takes the place of the built-in stand-in.
-        foreach (var className in GameContent.ClassNames)
-        {
-            if (!library.TryGet(className, out var template)) continue;
-            var t = template;
-            manager.spawnPrefabs.Register(className, () => t.Instantiate(world));
-            manager.playerClassNames.Add(className);
-        }
         content.Install(world, manager);
-        GameTemplates.RegisterSpawnables(manager.spawnPrefabs, library, world);
-
-        var loader = new WorldLoader(library) { placeCreatures = false };
-        var loaded = loader.Load(world, layoutFile);
-        go.AddComponent<CreatureSpawner>().Let(s => { s.loader = loader; s.loaded = loaded; s.manager = manager; });
         return manager;
-    }
-}
-
-/// <summary>Places the world's creatures the first time a server of this process runs and spawns them for its clients.</summary>
-sealed class CreatureSpawner : Component
-{
-    public WorldLoader? loader;
-    public LoadedWorld? loaded;
-    public NetworkManagerMMO? manager;
-    bool placed;
-
-    public override void Update()
-    {
-        var server = manager?.server;
-        if (placed || server == null || !server.active || loader == null || loaded == null) return;
-        placed = true;
-        loader.PlaceCreatures(loaded);
-        loaded.SpawnCreatures(server);
-        Log.Info($"placed {loaded.monsters.Count} monsters and {loaded.npcs.Count} non-player characters");
     }
 }
 

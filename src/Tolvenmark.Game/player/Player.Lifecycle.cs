@@ -7,6 +7,7 @@ using Tolvenmark.Game.Client.Presentation;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.Server;
 using Tolvenmark.Game.World;
+using Tolvenmark.Net;
 
 // Creation, spawn, start and destruction of a player object in each kind of process.
 public sealed partial class Player
@@ -14,9 +15,13 @@ public sealed partial class Player
     /// <summary>Offer slots a trade holds.</summary>
     public const int TradeOfferSlots = 6;
 
+    /// <summary>This object's identity as it was at wake-up, for the destruction that may outlive it.</summary>
+    NetworkIdentity? ownIdentity;
+
     public override void Awake()
     {
         base.Awake();
+        ownIdentity = GetComponent<NetworkIdentity>();
         // Moves are checked against this player; an object template cannot name the component itself.
         var movement = GetComponent<NetworkNavMeshAgentRubberbanding2D>();
         if (movement != null && movement.entity == null) movement.entity = this;
@@ -82,12 +87,15 @@ public sealed partial class Player
     {
         base.OnDestroy();
         if (!serverActive && !clientActive) return;
-        if (serverActive && isServer)
+        // The identity may be destroyed before this component (it comes first on the object),
+        // so the one seen at wake-up answers; an object without one never took part in play.
+        var identity = ownIdentity ?? GetComponent<NetworkIdentity>();
+        if (identity != null && serverActive && identity.isServer)
         {
             LeaveOrDismissParty();
             SetGuildOnline(false);
         }
-        if (isLocalPlayer)
+        if (identity != null && identity.isLocalPlayer)
         {
             if (indicator != null) world.Destroy(indicator);
             if (localPlayer == this) localPlayer = null;

@@ -27,9 +27,12 @@ public sealed class ServerRig : IDisposable
 
     public GameHost StartServer(TestDatabase db, float saveInterval = 60)
     {
+        // The server writes the real classes' items and skills, so it names them from the real templates.
+        var database = db.Open();
+        database.templateNames = GameContent.TemplateNames();
         var host = new GameHost(new GameHostOptions
         {
-            content = Content, database = db.Open(), port = 0, dataFolder = dataFolder, saveInterval = saveInterval,
+            content = Content, database = database, port = 0, dataFolder = dataFolder, saveInterval = saveInterval,
         });
         Assert.True(host.StartServer(), host.manager.startError);
         servers.Add(host);

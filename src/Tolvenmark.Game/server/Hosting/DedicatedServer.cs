@@ -24,6 +24,7 @@ public static class DedicatedServer
         {
             Templates.Validate(Templates.Store);
             RemoteCalls.Validate(typeof(DedicatedServer).Assembly);
+            options.content = GameContent.Load();
             options.database = new Database();
             _ = options.database.ConnectionString;
         }

@@ -1,106 +1,122 @@
 namespace Tolvenmark.Game.Server.Hosting;
 
-using System.Numerics;
 using Tolvenmark.Engine;
-using Tolvenmark.Engine.Navigation;
 using Tolvenmark.Engine.Resources;
+using Tolvenmark.Engine.Scenes;
 using Tolvenmark.Engine.Tilemaps;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.Persistence;
-using Tolvenmark.Game.World;
 using Tolvenmark.Game.World.Loading;
 using Tolvenmark.Net;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
 
 /// <summary>
-/// What every end of the game loads alike: the playable classes (the same spawnable order on
-/// both sides), the world's navigation mesh and its start positions. Parsed once and shared by
-/// every world of a process (the load tool runs hundreds of client worlds).
+/// What every end of the game loads alike: the object templates, the world layout and its tile
+/// map. <see cref="Install"/> sets a world up from them in one order on every end (window, host,
+/// dedicated server, headless client), so that all of them register the same spawnable objects
+/// under the same indexes. Parsed once and shared by every world of a process (the load tool
+/// runs hundreds of client worlds).
 /// </summary>
 public sealed class GameContent
 {
-    /// <summary>The playable classes, in registered order.</summary>
-    public static readonly string[] ClassNames = ["Warrior", "Ranger", "Gunner", "Medic"];
+    public const string LayoutFile = "world.layout.json";
 
-    public GameContent(WorldLayout? layout, NavMesh? navMesh)
+    /// <summary>The order the playable classes are offered in; class templates not named here follow, in the library's order.</summary>
+    public static readonly string[] ClassOrder = ["Warrior", "Ranger", "Gunner", "Medic"];
+
+    /// <summary>The folder under the templates folder that holds the playable classes.</summary>
+    public const string ClassFolder = "Players";
+
+    public GameContent(TemplateLibrary templates, string layoutFile)
     {
-        this.layout = layout;
-        this.navMesh = navMesh;
+        this.templates = templates;
+        this.layoutFile = layoutFile;
+        layout = WorldLayout.Load(layoutFile);
+        if (layout.tilemap.Length == 0) throw new WorldLayoutException($"{layoutFile}: \"tilemap\" names no file");
+        var tilemapFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(layoutFile))!, layout.tilemap);
+        grid = TilemapJson.Parse(File.ReadAllText(tilemapFile));
+        classes = ClassTemplates(templates);
     }
 
-    public WorldLayout? layout { get; }
-    public NavMesh? navMesh { get; }
+    public TemplateLibrary templates { get; }
+    public string layoutFile { get; }
+    public WorldLayout layout { get; }
+    public TileGrid grid { get; }
+    /// <summary>The playable classes' templates, in the order their names are registered.</summary>
+    public IReadOnlyList<ObjectTemplate> classes { get; }
 
-    /// <summary>The world under assets/Scenes/World found above the application; none when there is none.</summary>
-    public static GameContent Load(string? layoutFile = null)
+    /// <summary>
+    /// The content of the assets folder (the one found above the application when none is given):
+    /// every template under "Templates", binding the data assets of the store, and the world under "Scenes/World".
+    /// </summary>
+    public static GameContent Load(string? assets = null, ResourceStore? store = null)
     {
-        layoutFile ??= FindLayout();
-        if (layoutFile == null) return new GameContent(null, null);
-        var layout = WorldLayout.Load(layoutFile);
-        NavMesh? mesh = null;
-        if (layout.tilemap.Length > 0)
-        {
-            var tilemapFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(layoutFile))!, layout.tilemap);
-            mesh = NavMesh.FromTiles(TilemapJson.Parse(File.ReadAllText(tilemapFile)));
-        }
-        return new GameContent(layout, mesh);
+        assets ??= FindAssets() ?? throw new DirectoryNotFoundException("no assets folder with Templates and Scenes/World above " + AppContext.BaseDirectory);
+        var library = GameTemplates.Load(Path.Combine(assets, "Templates"), store ?? Templates.Store);
+        return new GameContent(library, Path.Combine(assets, "Scenes", "World", LayoutFile));
     }
 
-    static string? FindLayout()
+    static string? FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "assets", "Scenes", "World", "world.layout.json");
-            if (File.Exists(candidate)) return candidate;
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Templates")) && File.Exists(Path.Combine(candidate, "Scenes", "World", LayoutFile)))
+                return candidate;
         }
         return null;
     }
 
-    /// <summary>Sets up a world: navigation, start positions and the playable classes in the manager's spawn list.</summary>
+    /// <summary>The templates in the classes' folder, in <see cref="ClassOrder"/> first, each name once.</summary>
+    static List<ObjectTemplate> ClassTemplates(TemplateLibrary library)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var found = new List<ObjectTemplate>();
+        foreach (var t in library.all)
+            if (string.Equals(Path.GetFileName(Path.GetDirectoryName(t.file)), ClassFolder, StringComparison.Ordinal) && seen.Add(t.name))
+                found.Add(t);
+        return found
+            .OrderBy(t => Array.IndexOf(ClassOrder, t.name) is int i && i >= 0 ? i : ClassOrder.Length)
+            .ToList();
+    }
+
+    /// <summary>
+    /// Sets up a world around its network manager, in the same order on every end: the playable
+    /// classes, then every other template as a spawnable object, then the world map (tiles,
+    /// navigation, zones, teleporters, start positions) and a watcher that places and spawns the
+    /// monsters and non-player characters once a server of this world runs.
+    /// </summary>
     /// <remarks>
     /// With <paramref name="headless"/> the players of this world carry state but never start:
     /// a headless client shares the process with its server, whose registry of online players
     /// its copies must not enter.
     /// </remarks>
-    public void Install(Tolvenmark.Engine.World world, NetworkManagerMMO manager, bool headless = false)
+    public LoadedWorld Install(Tolvenmark.Engine.World world, NetworkManagerMMO manager, bool headless = false)
     {
-        if (navMesh != null) NavMeshSystem.Install(world, navMesh);
-        if (layout != null)
+        foreach (var template in classes)
         {
-            var starts = world.CreateObject("Start Positions");
-            foreach (var s in layout.startPositions)
-            {
-                var go = world.CreateObject("Start " + s.className, starts.transform);
-                go.transform.position = s.position;
-                go.AddComponent<NetworkStartPosition>();
-            }
+            if (manager.spawnPrefabs.IndexOf(template.name) >= 0) continue;
+            var t = template;
+            manager.spawnPrefabs.Register(t.name, () => CreatePlayerObject(world, t, headless));
+            if (!manager.playerClassNames.Contains(t.name)) manager.playerClassNames.Add(t.name);
         }
-        foreach (var className in ClassNames)
-        {
-            if (manager.spawnPrefabs.IndexOf(className) >= 0) continue;
-            var name = className;
-            manager.spawnPrefabs.Register(name, () => CreatePlayerObject(world, name, headless));
-            manager.playerClassNames.Add(name);
-        }
+        GameTemplates.RegisterSpawnables(manager.spawnPrefabs, templates, world);
+
+        var loader = new WorldLoader(templates) { placeCreatures = false };
+        var loaded = loader.Load(world, layout, grid);
+        foreach (var (_, start) in loaded.startPositions)
+            start.gameObject.AddComponent<NetworkStartPosition>();
+        var spawner = manager.gameObject.AddComponent<CreatureSpawner>();
+        spawner.loader = loader;
+        spawner.loaded = loaded;
+        spawner.manager = manager;
+        return loaded;
     }
 
-    /// <summary>A player object of a class: identity, player, chat and movement synchronisation.</summary>
-    static GameObject CreatePlayerObject(Tolvenmark.Engine.World world, string className, bool headless)
+    static GameObject CreatePlayerObject(Tolvenmark.Engine.World world, ObjectTemplate template, bool headless)
     {
-        var go = world.CreateObject(className);
-        go.AddComponent<NetworkIdentity>();
-        go.AddComponent<NetworkName>();
-        var agent = NavMeshSystem.Get(world) != null ? go.AddComponent<NavMeshAgent2D>() : null;
-        var player = go.AddComponent<PlayerComponent>();
-        player.agent = agent;
-        if (headless) player.enabled = false;
-        player.chat = go.AddComponent<Chat>();
-        if (agent != null)
-        {
-            var sync = go.AddComponent<NetworkNavMeshAgentRubberbanding2D>();
-            sync.agent = agent;
-            sync.entity = player;
-        }
+        var go = template.Instantiate(world);
+        if (headless && go.GetComponent<PlayerComponent>() is { } player) player.enabled = false;
         return go;
     }
 
@@ -112,5 +128,24 @@ public sealed class GameContent
         public string? ItemName(int hash) => ScriptableItem.dict.TryGetValue(hash, out var t) ? t.name : null;
         public string? SkillName(int hash) => ScriptableSkill.dict.TryGetValue(hash, out var t) ? t.name : null;
         public string? QuestName(int hash) => ScriptableQuest.dict.TryGetValue(hash, out var t) ? t.name : null;
+    }
+}
+
+/// <summary>Places the world's creatures the first time a server of this world runs and spawns them for its clients.</summary>
+public sealed class CreatureSpawner : Component
+{
+    public WorldLoader? loader;
+    public LoadedWorld? loaded;
+    public NetworkManagerMMO? manager;
+    bool placed;
+
+    public override void Update()
+    {
+        var server = manager?.server;
+        if (placed || server == null || !server.active || loader == null || loaded == null) return;
+        placed = true;
+        loader.PlaceCreatures(loaded);
+        loaded.SpawnCreatures(server);
+        Log.Info($"placed {loaded.monsters.Count} monsters and {loaded.npcs.Count} non-player characters");
     }
 }
