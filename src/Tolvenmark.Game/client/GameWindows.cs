@@ -125,6 +125,7 @@ public sealed class GameWindows
         dialogue.npcPetRevivePanel = petRevive.panel;
         dialogue.inventoryPanel = inventory.panel;
         dialogue.backPanel = back.panel;
+        UINpcServices.Create(world, npcTrading, dialogue);
 
         var menuBar = UIConfig.Create(world, canvas, new MenuBarPanels
         {
