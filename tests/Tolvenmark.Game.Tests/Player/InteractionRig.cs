@@ -33,6 +33,7 @@ public sealed class InteractionRig : IDisposable
     public readonly Camera camera;
     public readonly GameWindows windows;
     public readonly UIMapSign mapSign;
+    public readonly UIDebug debug;
     public readonly PlayerC me;
     readonly TemplatesFixture templates;
     double now = 100;
@@ -76,6 +77,8 @@ public sealed class InteractionRig : IDisposable
         var canvas = UIFactory.CreateCanvas(world);
         var popup = Widgets.Popup(world, canvas.transform);
         world.SetService(popup);
+        world.SetService(new HudContext { localPlayer = () => PlayerHudView.Of(PlayerC.localPlayer) });
+        debug = UIDebug.Create(world, canvas);
         windows = GameWindows.Create(world, canvas, popup);
         mapSign = UIMapSign.Create(world, canvas);
 
@@ -101,6 +104,19 @@ public sealed class InteractionRig : IDisposable
     public void Click(Vector2 worldPoint)
     {
         input.SetMousePosition(camera.WorldToScreenPoint(worldPoint));
+        Frames();
+        input.SetMouseButton(0, true);
+        Frames();
+        input.SetMouseButton(0, false);
+        Frames();
+    }
+
+    /// <summary>A press and release of the mouse over the middle of a shown interface element, as a player clicks it.</summary>
+    public void ClickUI(GameObject element)
+    {
+        Assert.True(element.activeInHierarchy, element.name + " is not shown");
+        var rect = element.GetComponent<RectTransform>()!.screenRect;
+        input.SetMousePosition(new Vector2(rect.center.X, Screen.Of(world).height - rect.center.Y));
         Frames();
         input.SetMouseButton(0, true);
         Frames();
