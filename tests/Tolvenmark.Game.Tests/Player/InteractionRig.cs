@@ -35,10 +35,13 @@ public sealed class InteractionRig : IDisposable
     public readonly UIMapSign mapSign;
     public readonly UIDebug debug;
     public readonly PlayerC me;
-    readonly TemplatesFixture templates;
+    readonly Tolvenmark.Engine.Scenes.TemplateLibrary templates;
     double now = 100;
 
-    public InteractionRig(TemplatesFixture templates)
+    /// <summary>prepare runs on the server's new player before it is spawned, as the character load would fill it.</summary>
+    public InteractionRig(TemplatesFixture templates, Action<PlayerC, double>? prepare = null) : this(templates.library, prepare) { }
+
+    public InteractionRig(Tolvenmark.Engine.Scenes.TemplateLibrary templates, Action<PlayerC, double>? prepare = null)
     {
         this.templates = templates;
         PlayerC.onlinePlayers.Clear();
@@ -56,7 +59,7 @@ public sealed class InteractionRig : IDisposable
 
         server = new NetworkServer(world, null, () => now);
         server.Start();
-        GameTemplates.RegisterSpawnables(server.registry, templates.library, world);
+        GameTemplates.RegisterSpawnables(server.registry, templates, world);
         server.AddPlayerRequested = (conn, _) =>
         {
             var go = server.registry.Create("Warrior");
@@ -68,6 +71,7 @@ public sealed class InteractionRig : IDisposable
                 p.equipment.Add(info.defaultItem != null ? new ItemSlot(new Item(info.defaultItem), info.defaultItemAmount) : new ItemSlot());
             for (int i = 0; i < p.inventorySize; i++) p.inventory.Add(new ItemSlot());
             p.gold = 2000;
+            prepare?.Invoke(p, server.time);
             server.AddPlayerForConnection(conn, go);
         };
         client = new NetworkClient(world, server.registry, () => now);
@@ -137,7 +141,7 @@ public sealed class InteractionRig : IDisposable
 
     public Npc Npc(string template, Vector2 at)
     {
-        var go = templates.library.Get(template).Instantiate(world, at);
+        var go = templates.Get(template).Instantiate(world, at);
         go.GetComponent<NavMeshAgent2D>()?.Warp(at);
         server.Spawn(go);
         Frames(2);
@@ -147,7 +151,7 @@ public sealed class InteractionRig : IDisposable
     /// <summary>A slime lying dead at the point, with the given gold and items as its loot.</summary>
     public MonsterC Corpse(Vector2 at, long gold, params string[] items)
     {
-        var go = templates.library.Get("Slime").Instantiate(world, at);
+        var go = templates.Get("Slime").Instantiate(world, at);
         go.GetComponent<NavMeshAgent2D>()?.Warp(at);
         server.Spawn(go);
         Frames(2);

@@ -202,3 +202,50 @@ public class PlayerInteractionTests : IClassFixture<TemplatesFixture>
         Assert.Equal(gold - 1000, r.me.gold);
     }
 }
+
+/// <summary>The object templates with their sprites, as a window's client draws them.</summary>
+public sealed class DrawnTemplatesFixture
+{
+    public readonly Tolvenmark.Engine.Scenes.TemplateLibrary library;
+
+    public DrawnTemplatesFixture()
+    {
+        string templates = Tolvenmark.Game.World.Loading.GameTemplates.FindTemplatesFolder() ?? throw new DirectoryNotFoundException("assets/Templates");
+        var sprites = Tolvenmark.Engine.Rendering.SpriteLibrary.LoadDirectory(Path.Combine(Path.GetDirectoryName(templates)!, "Sprites"));
+        var table = new Tolvenmark.Engine.Scenes.AssetTable();
+        foreach (var s in sprites.LoadAll("")) table.Add(s.path, s);
+        library = new Tolvenmark.Engine.Scenes.TemplateLibrary(Tolvenmark.Game.World.Loading.GameTemplates.CreateRegistry());
+        library.AddAssets(new Tolvenmark.Game.World.Loading.DataAssetResolver(Tolvenmark.Game.Data.Templates.Store));
+        library.AddAssets(table);
+        library.LoadDirectory(templates);
+    }
+}
+
+/// <summary>Buffs a character comes back with: their markers are spawned again at its start.</summary>
+[Collection(PlayerRegistries.Name)]
+public class BuffMarkersAtStartTests : IClassFixture<DrawnTemplatesFixture>
+{
+    readonly DrawnTemplatesFixture templates;
+
+    public BuffMarkersAtStartTests(DrawnTemplatesFixture templates) => this.templates = templates;
+    static Tolvenmark.Game.Data.BuffSkill BuffNamed(string name) =>
+        (Tolvenmark.Game.Data.BuffSkill)Tolvenmark.Game.Data.ScriptableSkill.dict[Tolvenmark.Engine.StableHash.Of(name)];
+
+    [Fact]
+    public void Running_buffs_loaded_with_the_character_show_their_markers_on_it_and_run_out_ones_do_not()
+    {
+        using var r = new InteractionRig(templates.library, (p, now) =>
+        {
+            p.buffs.Add(new Tolvenmark.Game.Data.Buff(BuffNamed("Swiftness"), 1, now));
+            var spent = new Tolvenmark.Game.Data.Buff(BuffNamed("Fortify"), 1, now) { buffTimeEnd = now - 1 };
+            p.buffs.Add(spent);
+        });
+        r.Frames(3);
+
+        var markers = r.world.FindObjectsOfType<Tolvenmark.Game.World.BuffSkillEffect>();
+        var marker = Assert.Single(markers);
+        Assert.Equal("Swiftness", marker.buffName);
+        Assert.Same(r.me, marker.target);
+        Assert.True(Vector2.Distance(marker.transform.position, r.me.transform.position) < 1.5f);
+    }
+}
