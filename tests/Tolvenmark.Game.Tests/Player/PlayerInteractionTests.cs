@@ -249,3 +249,38 @@ public class BuffMarkersAtStartTests : IClassFixture<DrawnTemplatesFixture>
         Assert.True(Vector2.Distance(marker.transform.position, r.me.transform.position) < 1.5f);
     }
 }
+
+/// <summary>The target panel's friend button on a host: a click on another player, then on the button.</summary>
+[Collection(PlayerRegistries.Name)]
+public class FriendButtonTests : IClassFixture<TemplatesFixture>
+{
+    readonly TemplatesFixture templates;
+
+    public FriendButtonTests(TemplatesFixture templates) => this.templates = templates;
+
+    [Theory]
+    [InlineData(3f, false, true)]
+    // Farther than the interaction range and its allowance of 10, the button is offered but not pressable.
+    [InlineData(14f, false, false)]
+    // Already a friend: nothing more to add.
+    [InlineData(3f, true, false)]
+    public void The_friend_button_adds_the_clicked_player_to_the_friend_list(float gap, bool alreadyFriend, bool added)
+    {
+        using var r = new InteractionRig(templates);
+        var bea = r.OtherPlayer("Bea", r.me.transform.position + new Vector2(gap, 0));
+        if (alreadyFriend) r.me.friends.Add("Bea");
+        r.camera.orthographicSize = 10;
+        r.Click(bea.transform.position);
+        r.Frames(2);
+        Assert.Same(bea, r.me.target);
+
+        var button = r.targetPanel.friendButton!;
+        Assert.True(button.gameObject.activeInHierarchy, "no friend button on the target panel");
+        Assert.Equal(added, button.interactable);
+        r.ClickUI(button.gameObject);
+        r.Frames(2);
+
+        Assert.Equal(alreadyFriend || added ? 1 : 0, r.me.friends.Count(f => f == "Bea"));
+        Assert.Empty(bea.friends);
+    }
+}
