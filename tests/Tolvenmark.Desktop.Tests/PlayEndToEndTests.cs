@@ -52,7 +52,7 @@ public class PlayEndToEndTests
         """;
 
     /// <summary>The database settings of the environment; a failure under CI, a skip elsewhere.</summary>
-    static DatabaseSettings? Database()
+    internal static DatabaseSettings? Database()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MYSQL_HOST")))
         {
@@ -62,9 +62,9 @@ public class PlayEndToEndTests
         return DatabaseSettings.FromEnvironment();
     }
 
-    static string RepoRoot() => Path.GetDirectoryName(ScreenshotTests.RepoAssets())!;
+    internal static string RepoRoot() => Path.GetDirectoryName(ScreenshotTests.RepoAssets())!;
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -145,13 +145,13 @@ public class PlayEndToEndTests
         }
     }
 
-    static ImageResult Load(string file)
+    internal static ImageResult Load(string file)
     {
         Assert.True(File.Exists(file), "no screenshot " + Path.GetFileName(file));
         return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
     }
 
-    static (int code, string output) Run(string script, string dataFolder, string database)
+    internal static (int code, string output) Run(string script, string dataFolder, string database, int timeoutMs = 420_000)
     {
         var exe = typeof(TolvenmarkGame).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -162,7 +162,7 @@ public class PlayEndToEndTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(420_000)) { p.Kill(true); Assert.Fail("tolvenmark did not finish its script within 7 minutes:\n" + stdout.Result); }
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); Assert.Fail("tolvenmark did not finish its script in time:\n" + stdout.Result); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }
