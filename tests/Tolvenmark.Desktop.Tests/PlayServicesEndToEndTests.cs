@@ -25,7 +25,7 @@ public class PlayServicesEndToEndTests
         click HostButton
         """;
 
-    /// <summary>The way out a player takes, which saves the character: the logout prompt, once out of combat.</summary>
+    /// <summary>The way out a player takes, which saves the character: the logout prompt, once a minute has passed since the last fight.</summary>
     const string LogOut = """
 
         key Escape 3
@@ -50,7 +50,8 @@ public class PlayServicesEndToEndTests
         waitfor StartButton 10
         click StartButton
         waitfor Tamsin 30
-        wait 20
+        # The server's clock starts at 0, so its first minute counts as combat for the logout prompt.
+        waitsec 62
         """ + LogOut;
 
     const string Play = Login + """
@@ -64,7 +65,8 @@ public class PlayServicesEndToEndTests
         approach Elder Maren 60
         clickworld Elder Maren 20
         waitfor Quest0 30
-        wait 10
+        # The page walks up to her first; a quest is taken standing still.
+        waitsec 4
         click Quest0
         waitfor AcceptButton 10
         click AcceptButton

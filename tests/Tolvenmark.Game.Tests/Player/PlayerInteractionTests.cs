@@ -284,3 +284,37 @@ public class FriendButtonTests : IClassFixture<TemplatesFixture>
         Assert.Empty(bea.friends);
     }
 }
+
+/// <summary>The quest giver's missions page on a host, by clicks: a tile, accept, and the quest log lists it.</summary>
+[Collection(PlayerRegistries.Name)]
+public class MissionsPageTests : IClassFixture<TemplatesFixture>
+{
+    readonly TemplatesFixture templates;
+
+    public MissionsPageTests(TemplatesFixture templates) => this.templates = templates;
+
+    [Fact]
+    public void A_quest_accepted_on_the_missions_page_is_the_player_s_and_shows_in_the_quest_log()
+    {
+        using var r = new InteractionRig(templates);
+        var elder = r.Npc("Elder Maren", r.me.transform.position + new Vector2(6, 0));
+        r.Click(elder.transform.position);
+        var missions = r.windows.npcQuests;
+        Assert.True(r.RunUntil(() => missions.panel!.activeInHierarchy), "no missions page");
+        // The page walks the player up to the giver before it offers the quests.
+        Assert.True(r.RunUntil(() => Tolvenmark.Game.Data.Utils.ClosestDistance(r.me.collider!, elder.collider!) <= 2), "never came close");
+        // A quest is taken only by a player standing still.
+        Assert.True(r.RunUntil(() => r.me.state == PlayerC.Idle, 10), "still " + r.me.state);
+
+        r.ClickUI(missions.mainSlots[0].slotButton!.gameObject);
+        Assert.True(missions.acceptButton!.gameObject.activeInHierarchy, "no accept button");
+        r.ClickUI(missions.acceptButton.gameObject);
+        r.Frames(3);
+
+        var quest = Assert.Single(r.me.quests);
+        Assert.Equal("Slime Cleanup", quest.name);
+        r.windows.quests.panel!.SetActive(true);
+        r.Frames(2);
+        Assert.Contains(r.windows.quests.panel.GetComponentsInChildren<Tolvenmark.Engine.UI.Text>(), t => t.text.Contains("Slime Cleanup", StringComparison.Ordinal));
+    }
+}
