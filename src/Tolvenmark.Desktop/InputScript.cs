@@ -173,6 +173,9 @@ sealed class InputScript
                     for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
                 foreach (var f in Click(ScreenOf(corpse.transform.position + new Vector2(0, 0.3f)))) yield return f;
+                var looter = PlayerComponent.localPlayer;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"script: clicked the corpse of {corpse.name} at {corpse.transform.position}; player at {looter?.transform.position}, target {looter?.target?.name}"));
                 break;
             }
             case "expect":

@@ -71,6 +71,8 @@ public class PlayServicesEndToEndTests
         waitfor AcceptButton 10
         click AcceptButton
         wait 10
+        click ButtonBack
+        wait 3
         click QuButton
         expect UIQuests Slime Cleanup
         wait 5
@@ -81,13 +83,14 @@ public class PlayServicesEndToEndTests
         clickworld Alchemist Ysolde 20
         waitfor NpcTradingSlot 30
         wait 5
+        shot {dir}/shop.png
         click NpcTradingSlot
         waitfor BuyButton 10
         click Slider
         wait 3
         click BuyButton
         wait 10
-        shot {dir}/shop.png
+        shot {dir}/bought.png
         click ButtonBack
         wait 3
         click InvButton
@@ -95,7 +98,16 @@ public class PlayServicesEndToEndTests
         wait 5
         shot {dir}/inventory.png
         click InvButton
-        # Settings, Appearance, the red armour.
+        # A monster's corpse: the loot window, one item taken.
+        approach Monster 180
+        lootkill 420
+        waitfor LootSlot 15
+        wait 3
+        shot {dir}/loot.png
+        click LootSlot
+        wait 20
+        shot {dir}/looted.png
+        # Last, as its page stays open over the world: Settings, Appearance, the red armour.
         click ButtonOption
         waitfor SettingsButton 10
         click SettingsButton
@@ -106,17 +118,6 @@ public class PlayServicesEndToEndTests
         wait 10
         shot {dir}/appearance.png
         click BackButton
-        click ButtonBack
-        wait 5
-        # A monster's corpse: the loot window, one item taken.
-        approach Monster 180
-        lootkill 420
-        waitfor LootSlot 15
-        wait 3
-        shot {dir}/loot.png
-        click LootSlot
-        wait 20
-        shot {dir}/looted.png
         waitsec 62
         """ + LogOut;
 
@@ -194,7 +195,7 @@ public class PlayServicesEndToEndTests
             var assets = ScreenshotTests.RepoAssets();
             var panel = ScreenshotTests.SpriteColours(assets, "UI", "panel");
             var whole = new Rect(0, 0, 1280, 800);
-            foreach (var shot in new[] { "quests", "shop", "inventory", "appearance", "loot" })
+            foreach (var shot in new[] { "quests", "shop", "bought", "inventory", "loot", "appearance" })
                 Assert.True(ScreenshotTests.CountIn(PlayEndToEndTests.Load(Path.Combine(dir, shot + ".png")), whole, panel) > 20_000, "no window on " + shot + ".png");
         }
         finally
