@@ -3,6 +3,7 @@ namespace Tolvenmark.Game.Player;
 using Tolvenmark.Engine;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.Persistence;
+using Tolvenmark.Game.Server;
 using Tolvenmark.Game.World;
 using Tolvenmark.Net;
 
@@ -64,9 +65,17 @@ public sealed partial class Player
     /// <summary>The guarded save as online, where this process has a database; a failure is logged by the save.</summary>
     void SaveCharacterNow()
     {
-        var database = Database.singleton;
-        if (database == null || !database.isAlive) return;
+        var database = SaveDatabase();
+        if (database == null) return;
         database.CharacterSave(PlayerMapping.ToRecord(this, networkTime), true, true);
+    }
+
+    /// <summary>The database of this world's network manager, else the process's one; none where this process has no database.</summary>
+    Database? SaveDatabase()
+    {
+        if (world.GetService<NetworkManagerMMO>()?.database is { } own) return own;
+        var database = Database.singleton;
+        return database != null && database.isAlive ? database : null;
     }
 
     static Monster? DeadMonster(NetworkIdentity? ni) =>

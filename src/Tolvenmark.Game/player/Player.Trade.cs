@@ -191,8 +191,8 @@ public sealed partial class Player
     /// <summary>Both sides of a finished trade reach the database in one transaction, at once.</summary>
     void SaveTradeTogether(Player partner)
     {
-        var database = Database.singleton;
-        if (database == null || !database.isAlive) return;
+        var database = SaveDatabase();
+        if (database == null) return;
         double now = networkTime;
         database.CharacterSaveTogether([PlayerMapping.ToRecord(this, now), PlayerMapping.ToRecord(partner, now)], true);
     }
