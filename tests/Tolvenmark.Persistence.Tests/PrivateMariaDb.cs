@@ -35,6 +35,8 @@ public sealed class PrivateMariaDb : IDisposable
     void Run(string verb)
     {
         var info = new ProcessStartInfo("bash", [script, verb]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        // The shared database's variables would point the script's client elsewhere.
+        foreach (var key in info.Environment.Keys.Where(k => k.StartsWith("MYSQL", StringComparison.Ordinal)).ToList()) info.Environment.Remove(key);
         info.Environment["TOLVENMARK_DB_DIR"] = folder;
         info.Environment["TOLVENMARK_DB_PORT"] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var p = Process.Start(info)!;
