@@ -27,7 +27,7 @@ public partial class Database : Component
     public Database(DatabaseSettings? settings)
     {
         this.settings = settings;
-        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString));
+        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString)) { postBack = completions.Enqueue };
     }
 
     /// <summary>True while <see cref="CharacterSaveMany"/> collects; guarded saves asked for meanwhile are dropped.</summary>
@@ -135,6 +135,20 @@ public partial class Database : Component
     /// </summary>
     internal T Read<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
     {
+        if (ambientConnection != null)
+        {
+            using var own = new MySqlCommand(sql, ambientConnection, ambientTransaction);
+            own.Parameters.AddRange(parameters);
+            try
+            {
+                using var ownReader = own.ExecuteReader();
+                return read(ownReader);
+            }
+            finally
+            {
+                own.Parameters.Clear();
+            }
+        }
         for (int attempt = 0; ; attempt++)
         {
             var conn = ReadConnection();

@@ -48,9 +48,19 @@ CREATE TABLE IF NOT EXISTS characters (
     pvpBounty              BIGINT       NOT NULL,
     sponsor                INT          NOT NULL,
     playerNewEventTimeLeft FLOAT        NOT NULL DEFAULT 0,
+    onlineServer           VARCHAR(64)  NOT NULL DEFAULT '',
+    nameKey                VARCHAR(32)  AS (lower(name)) PERSISTENT,
     PRIMARY KEY (name),
-    KEY characters_account (account)
+    UNIQUE KEY characters_name_key (nameKey),
+    KEY characters_account (account),
+    KEY characters_online_server (onlineServer)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+-- Databases made before these columns: the server that set a mark, and one name in any letter case.
+ALTER TABLE characters ADD COLUMN IF NOT EXISTS onlineServer VARCHAR(64) NOT NULL DEFAULT '';
+ALTER TABLE characters ADD COLUMN IF NOT EXISTS nameKey VARCHAR(32) AS (lower(name)) PERSISTENT;
+CREATE UNIQUE INDEX IF NOT EXISTS characters_name_key ON characters (nameKey);
+CREATE INDEX IF NOT EXISTS characters_online_server ON characters (onlineServer);
 
 CREATE TABLE IF NOT EXISTS character_inventory (
     `character`        VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
