@@ -147,16 +147,29 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
                     Guard(() => Connected?.Invoke(connection));
                     break;
                 case LinkEventKind.Message:
-                    if (connection != null && !handlers.Dispatch(connection, e.message!, reader))
-                    {
-                        Log.Warning("client: disconnecting after a malformed or unexpected message from the server");
-                        Disconnect();
-                    }
+                    Handle(e.message!);
                     break;
                 case LinkEventKind.Disconnected:
+                    Receive();
                     HandleDisconnect();
                     break;
             }
+        }
+        Receive();
+    }
+
+    void Receive()
+    {
+        var from = link;
+        while (from != null && from == link && connection != null && from.TryReceive(out var message)) Handle(message);
+    }
+
+    void Handle(ArraySegment<byte> message)
+    {
+        if (connection != null && !handlers.Dispatch(connection, message, reader))
+        {
+            Log.Warning("client: disconnecting after a malformed or unexpected message from the server");
+            Disconnect();
         }
     }
 

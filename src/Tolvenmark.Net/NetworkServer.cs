@@ -48,6 +48,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => spawnedTable;
     /// <summary>The connection of the host's own client, if any.</summary>
     public NetworkConnection? localConnection { get; private set; }
+    /// <summary>Connection caps, queue limits and time-outs; set before Listen.</summary>
+    public ConnectionSettings settings { get; set; } = new();
     /// <summary>Malformed messages a connection may send before it is dropped.</summary>
     public int maxBadMessages { get; set; } = 1;
 
@@ -72,6 +74,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         Start();
         transport = serverTransport;
+        if (serverTransport is TcpServerTransport tcp) tcp.settings = settings;
         serverTransport.Start(inbox);
         Log.Info($"server listening on port {serverTransport.port}");
     }
@@ -110,37 +113,28 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
 
     // ---- frame ----
 
-    void IWorldSystem.EarlyUpdate(World w)
-    {
-        BeginDeferral();
-        ProcessInbox();
-        EndDeferral();
-    }
+    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
 
+    /// <summary>Observers, state, then one flush per connection of everything the frame sent.</summary>
     void IWorldSystem.PostLateUpdate(World w)
     {
         if (!active) return;
-        BeginDeferral();
         RebuildDueObservers();
         SendStateUpdates();
-        EndDeferral();
+        Flush();
     }
 
-    bool deferring;
-
-    void BeginDeferral()
+    /// <summary>Hands every connection's queued messages to its transport.</summary>
+    public void Flush()
     {
-        deferring = true;
-        foreach (var conn in connectionTable.Values) conn.deferFlush = true;
-    }
-
-    void EndDeferral()
-    {
-        deferring = false;
         foreach (var conn in connectionTable.Values) conn.EndDeferral();
     }
 
-    /// <summary>Handles everything the transports delivered since the last call.</summary>
+    /// <summary>
+    /// Handles everything the transports delivered since the last call: connection events,
+    /// then up to <see cref="ConnectionSettings.maxMessagesPerFrame"/> messages per connection
+    /// (the rest wait for the next call), then the time-outs.
+    /// </summary>
     public void ProcessInbox()
     {
         while (inbox.TryTake(out var e))
@@ -154,24 +148,79 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
                     if (byLink.TryGetValue(e.link, out var conn)) Handle(conn, e.message!);
                     break;
                 case LinkEventKind.Disconnected:
-                    if (byLink.TryGetValue(e.link, out var gone)) HandleDisconnect(gone);
+                    if (byLink.TryGetValue(e.link, out var gone))
+                    {
+                        // What arrived before the close is handled first, as it was sent.
+                        Receive(gone);
+                        HandleDisconnect(gone);
+                    }
                     break;
             }
         }
+        connectionScratch.Clear();
+        connectionScratch.AddRange(connectionTable.Values);
+        foreach (var conn in connectionScratch) Receive(conn);
+        CheckTimeouts();
+    }
+
+    readonly List<NetworkConnection> connectionScratch = new();
+
+    void Receive(NetworkConnection conn)
+    {
+        var link = conn.Link;
+        int cap = conn.isLocal ? int.MaxValue : settings.maxMessagesPerFrame;
+        for (int n = 0; n < cap && link.TryReceive(out var message); n++)
+        {
+            Handle(conn, message);
+            if (!byLink.ContainsKey(link)) return;
+        }
+    }
+
+    long nextTimeoutCheck;
+
+    void CheckTimeouts()
+    {
+        long now = Environment.TickCount64;
+        if (now < nextTimeoutCheck) return;
+        nextTimeoutCheck = now + 100;
+        connectionScratch.Clear();
+        connectionScratch.AddRange(connectionTable.Values);
+        foreach (var conn in connectionScratch)
+        {
+            if (conn.isLocal) continue;
+            string? why = TimedOut(conn, now);
+            if (why == null) continue;
+            Log.Warning($"server: closing {conn}: {why}");
+            Disconnect(conn);
+        }
+    }
+
+    string? TimedOut(NetworkConnection conn, long now)
+    {
+        var s = settings;
+        if (s.loginTimeout > 0 && !conn.isAuthenticated && now - conn.connectedAtMs > s.loginTimeout * 1000)
+            return $"not logged in within {s.loginTimeout} s";
+        long partial = conn.Link.partialFrameSinceMs;
+        if (s.partialFrameTimeout > 0 && partial != 0 && now - partial > s.partialFrameTimeout * 1000)
+            return $"a frame begun {(now - partial) / 1000.0:0.#} s ago is not complete";
+        long heard = Math.Max(conn.Link.lastReceivedMs, conn.connectedAtMs);
+        if (s.silenceTimeout > 0 && now - heard > s.silenceTimeout * 1000)
+            return $"nothing received for {s.silenceTimeout} s";
+        return null;
     }
 
     void OnLinkConnected(ITransportLink link)
     {
         if (!active) { link.Close(); return; }
         bool local = localLinks.Remove(link);
-        var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = deferring };
+        var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = true };
         byLink[link] = conn;
         connectionTable[conn.connectionId] = conn;
         if (local) localConnection = conn;
         Guard(() => Connected?.Invoke(conn));
     }
 
-    void Handle(NetworkConnection conn, byte[] message)
+    void Handle(NetworkConnection conn, ArraySegment<byte> message)
     {
         if (handlers.Dispatch(conn, message, reader)) return;
         conn.badMessages++;
@@ -226,7 +275,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     void OnPing(NetworkConnection conn, NetworkReader r)
     {
         double clientTime = r.ReadDouble();
-        conn.Send(NetworkMessageIds.Pong, w => { w.WriteDouble(clientTime); w.WriteDouble(time); });
+        messageWriter.Reset();
+        messageWriter.WriteUInt16(NetworkMessageIds.Pong);
+        messageWriter.WriteDouble(clientTime);
+        messageWriter.WriteDouble(time);
+        conn.SendRaw(messageWriter.WrittenSpan);
     }
 
     void OnCommand(NetworkConnection conn, NetworkReader r)

@@ -124,6 +124,7 @@ public sealed partial class NetworkManagerMMO : IStartPositions
         }
         Log.Info(DateTime.UtcNow.ToString(CultureInfo.InvariantCulture) + " login successful: " + account);
         lobby[connection] = account;
+        connection.MarkAuthenticated();
         connection.Send(MakeCharactersAvailableMessage(account));
         Utils.InvokeMany(typeof(NetworkManagerMMO), this, "OnServerLogin_", message);
     }
