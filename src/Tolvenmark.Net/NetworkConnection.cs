@@ -37,6 +37,9 @@ public sealed class NetworkConnection
     internal readonly HashSet<NetworkIdentity> observing = new();
     internal readonly HashSet<NetworkIdentity> owned = new();
     internal int badMessages;
+    /// <summary>This frame's state batch and the network id of its last object.</summary>
+    internal NetworkWriter? batch;
+    internal uint batchNetId;
     /// <summary>On the server sends wait for the flush at the end of the frame.</summary>
     internal bool deferFlush;
     bool unflushed;
