@@ -54,7 +54,13 @@ public sealed class CharacterWriter : IDisposable
     MySqlConnection? connection;
     long completed;
 
-    internal CharacterWriter(Func<MySqlConnection> createConnection) => this.createConnection = createConnection;
+    readonly TransactionRetry retry;
+
+    internal CharacterWriter(Func<MySqlConnection> createConnection, TransactionRetry? retry = null)
+    {
+        this.createConnection = createConnection;
+        this.retry = retry ?? TransactionRetry.Default;
+    }
 
     /// <summary>Writes handed over and not finished yet (the running one included).</summary>
     public int Pending
@@ -246,54 +252,27 @@ public sealed class CharacterWriter : IDisposable
 
     object? RunInTransaction(WriteUnit unit, ref MySqlConnection? conn)
     {
-        for (int attempt = 0; ; attempt++)
+        var kept = conn;
+        conn = null;
+        try
         {
-            MySqlTransaction transaction;
-            try
-            {
-                conn ??= Open();
-                transaction = conn.BeginTransaction();
-            }
-            catch (Exception) when (attempt == 0)
-            {
-                // A pooled connection the server has closed fails here, before anything was
-                // written: take a fresh one and try once more.
-                Release(ref conn);
-                continue;
-            }
-            try
-            {
-                var result = unit.body(conn, transaction);
-                transaction.Commit();
-                transaction.Dispose();
-                return result;
-            }
-            catch
-            {
-                Log.Warning("Rolling back transaction");
-                try { transaction.Rollback(); }
-                catch (Exception) { Release(ref conn); }
-                transaction.Dispose();
-                if (conn != null && conn.State != System.Data.ConnectionState.Open) Release(ref conn);
-                throw;
-            }
+            return retry.Run(
+                () => kept ??= Open(),
+                unit.body,
+                (c, usable) =>
+                {
+                    if (usable) return;
+                    if (ReferenceEquals(c, kept)) kept = null;
+                    c.Dispose();
+                });
+        }
+        finally
+        {
+            conn = kept;
         }
     }
 
-    MySqlConnection Open()
-    {
-        var c = createConnection();
-        try
-        {
-            c.Open();
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
+    MySqlConnection Open() => TransactionRetry.Open(createConnection);
 
     void ReleaseConnection() => Release(ref connection);
 
