@@ -86,8 +86,10 @@ public class PlayServicesEndToEndTests
         shot {dir}/shop.png
         click NpcTradingSlot
         waitfor BuyButton 10
+        wait 5
         click Slider
-        wait 3
+        wait 5
+        shot {dir}/amount.png
         click BuyButton
         wait 10
         shot {dir}/bought.png
@@ -121,11 +123,15 @@ public class PlayServicesEndToEndTests
         waitsec 62
         """ + LogOut;
 
-    static string TemplateImage(string folder, string item)
+    static JsonElement Template(string folder, string item)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ScreenshotTests.RepoAssets(), "Resources", "Items", folder, item + ".json")));
-        return doc.RootElement.GetProperty("image").GetString()!;
+        return doc.RootElement.Clone();
     }
+
+    static string TemplateImage(string folder, string item) => Template(folder, item).GetProperty("image").GetString()!;
+
+    static long TemplateNumber(string folder, string item, string field) => Template(folder, item).GetProperty(field).GetInt64();
 
     [DisplayFact]
     public void A_new_character_takes_a_quest_buys_a_potion_turns_its_armour_red_and_loots_a_corpse_through_the_window()
@@ -184,9 +190,11 @@ public class PlayServicesEndToEndTests
             Assert.Equal(["#FF4749"], Column("SELECT color FROM characters WHERE name='Tamsin'"));
             long potions = long.Parse(Column("SELECT COALESCE(SUM(amount), 0) FROM character_inventory WHERE `character`='Tamsin' AND name='Health Potion Sm.'")[0], CultureInfo.InvariantCulture);
             long gold = long.Parse(Column("SELECT gold FROM characters WHERE name='Tamsin'")[0], CultureInfo.InvariantCulture);
-            long bought = potions - long.Parse(potionsBefore[0], CultureInfo.InvariantCulture);
-            Assert.True(bought >= 1, "no potion bought:\n" + output);
-            Assert.True(gold < 5000, "the purchase cost nothing");
+            // Only the purchase spends gold (the corpse's gold is left lying), so the gold tells how many were bought.
+            long price = TemplateNumber("Potions", "Health Potion Sm.", "buyPrice");
+            long bought = (5000 - gold) / price;
+            Assert.True(bought >= 1 && (5000 - gold) % price == 0, "no potion bought, gold " + gold + ":\n" + output);
+            Assert.True(potions - long.Parse(potionsBefore[0], CultureInfo.InvariantCulture) >= bought, "the bought potions are not in the inventory");
             // One item more than was bought came from the corpse.
             long items = long.Parse(Column("SELECT COALESCE(SUM(amount), 0) FROM character_inventory WHERE `character`='Tamsin'")[0], CultureInfo.InvariantCulture);
             Assert.True(items - long.Parse(inventoryBefore[0], CultureInfo.InvariantCulture) >= bought + 1, "no item taken from the corpse:\n" + output);
