@@ -28,6 +28,7 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 ///   expect NAME TEXT                   until a shown text under the interface element NAME contains TEXT (30 seconds)
 ///   expectimage NAME SPRITE            until a shown image under the interface element NAME draws the sprite (30 seconds)
 ///   shot FILE                          write what the window shows as PNG
+///   status                             print the own player's state, place and target
 ///   quit                               close the window
 /// A wait that runs out fails the script: the window closes with exit code 4.
 /// </summary>
@@ -204,6 +205,16 @@ sealed class InputScript
                     "no image '" + sprite + "' under '" + name + "'")) yield return f;
                 break;
             }
+            case "status":
+            {
+                var me = PlayerComponent.localPlayer;
+                var t = me?.target;
+                float d = me?.collider != null && t?.collider != null ? Tolvenmark.Game.Data.Utils.ClosestDistance(me.collider, t.collider) : float.NaN;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"script: status: {me?.state} at {me?.transform.position} moving {me?.IsMoving}, gold {me?.gold}; target {t?.name} {t?.state} at distance {d}"));
+                yield return true;
+                break;
+            }
             case "shot":
                 pendingShot = rest;
                 yield return true;
@@ -276,18 +287,19 @@ sealed class InputScript
 
     static bool LootShown() => Tolvenmark.Game.Client.Windows.Inventory.UILoot.singleton?.panel?.activeInHierarchy == true;
 
-    /// <summary>A point of the creature's box that the own player's box does not cover, so that a click there selects it.</summary>
-    static Vector2 PointOn(Tolvenmark.Game.World.Entity e)
+    /// <summary>A point of the creature's box where a click finds the creature and nothing in front of it.</summary>
+    Vector2 PointOn(Tolvenmark.Game.World.Entity e)
     {
         if (e.collider == null) return e.transform.position;
         var box = e.collider.bounds;
-        var own = PlayerComponent.localPlayer?.collider?.bounds;
+        var physics = Tolvenmark.Engine.Physics.Physics2D.Get(world);
         var size = box.max - box.min;
-        foreach (var f in new[] { new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.8f), new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f) })
-        {
-            var p = box.min + size * f;
-            if (own == null || !own.Value.Contains(p)) return p;
-        }
+        for (int y = 1; y < 6; y++)
+            for (int x = 1; x < 6; x++)
+            {
+                var p = box.min + size * new Vector2(x / 6f, y / 6f);
+                if (physics.OverlapPoint(p)?.GetComponentInParent<Tolvenmark.Game.World.Entity>() == e) return p;
+            }
         return box.center;
     }
 

@@ -92,8 +92,10 @@ public class PlayServicesEndToEndTests
         click Slider
         wait 5
         shot {dir}/amount.png
+        status
         click BuyButton
         wait 10
+        status
         shot {dir}/bought.png
         click ButtonBack
         wait 3

@@ -115,11 +115,13 @@ public sealed partial class Player : ISkillCastFinishedHandler
 
     /// <summary>
     /// A clicked creature within reach: a non-player character's trading page, or its missions
-    /// page when tagged "Npc-missions"; a dead monster's loot window.
+    /// page when tagged "Npc-missions"; a dead monster's loot window. The player stops where it
+    /// stands (a walk still under way would carry it on, and trading and quests want it at rest).
     /// </summary>
     void OpenInteraction(Entity e)
     {
         pendingInteraction = null;
+        agent?.ResetMovement();
         if (e is Npc npc)
         {
             if (UINpcDialogue.singleton is not { } dialogue) return;

@@ -319,3 +319,33 @@ public class MissionsPageTests : IClassFixture<TemplatesFixture>
         Assert.Contains(r.windows.quests.panel.GetComponentsInChildren<Tolvenmark.Engine.UI.Text>(), t => t.text.Contains("Slime Cleanup", StringComparison.Ordinal));
     }
 }
+
+/// <summary>A walk under way when a character within reach is clicked: the player stops to deal with it.</summary>
+[Collection(PlayerRegistries.Name)]
+public class InteractionStopsTheWalkTests : IClassFixture<TemplatesFixture>
+{
+    readonly TemplatesFixture templates;
+
+    public InteractionStopsTheWalkTests(TemplatesFixture templates) => this.templates = templates;
+
+    [Fact]
+    public void A_merchant_clicked_within_reach_during_a_walk_stops_the_player_and_sells_to_it()
+    {
+        using var r = new InteractionRig(templates);
+        var npc = r.Npc("Alchemist Ysolde", r.me.transform.position + new Vector2(2.5f, 0));
+        // A walk past the merchant, as a click on the ground beyond it starts one.
+        r.me.agent!.stoppingDistance = 0;
+        r.me.agent.destination = r.me.transform.position + new Vector2(8, 0);
+        r.Frames(3);
+        Assert.True(r.me.IsMoving);
+
+        r.Click(npc.transform.position);
+        Assert.True(r.windows.npcTrading.panel!.activeInHierarchy, "no trading page");
+        Assert.True(r.RunUntil(() => r.me.state == Tolvenmark.Game.Player.Player.Idle, 5), "still " + r.me.state);
+
+        long gold = r.me.gold;
+        r.me.SendCommand("CmdNpcBuyItem", 0, 2);
+        r.Frames(2);
+        Assert.Equal(gold - 2 * npc.saleItems[0].buyPrice, r.me.gold);
+    }
+}
