@@ -138,11 +138,14 @@ sealed class InputScript
             {
                 var (tag, seconds) = NameAndTimeout(rest);
                 var deadline = world.Time.unscaledTime + seconds;
-                int frame = 0;
+                int frame = 45;
                 while (NearestInView(tag) == null)
                 {
                     if (world.Time.unscaledTime > deadline) { Fail("'" + tag + "' never came into view"); yield break; }
-                    if (frame++ % 45 == 0 && Nearest(tag) is { } far && PlayerComponent.localPlayer is { } me)
+                    // Again every 45 frames, or as soon as the last step has been walked.
+                    bool due = frame >= 45 || (frame >= 10 && PlayerComponent.localPlayer is { IsMoving: false });
+                    frame++;
+                    if (due && Nearest(tag) is { } far && PlayerComponent.localPlayer is { } me)
                     {
                         // A click on the ground a little way towards it, as a player walks across the map.
                         var way = far.transform.position - me.transform.position;
@@ -155,6 +158,7 @@ sealed class InputScript
                         }
                         var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), reach);
                         foreach (var f in Click(ScreenOf(step))) yield return f;
+                        frame = 0;
                     }
                     yield return true;
                 }
