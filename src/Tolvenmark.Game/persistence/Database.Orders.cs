@@ -29,7 +29,7 @@ public partial class Database
         "DELETE FROM character_quests WHERE `character`=@oldName; " +
         "REPLACE INTO character_skills (`character`, name, level, castTimeEnd, cooldownEnd) SELECT @newName, name, level, castTimeEnd, cooldownEnd FROM character_skills WHERE `character`=@oldName; " +
         "DELETE FROM character_skills WHERE `character`=@oldName; " +
-        "UPDATE friends SET `character`=@newName WHERE `character`=@oldName; ";
+        "UPDATE friends SET `character`=@newName WHERE `character`=@oldName; " + FriendsRenameStatement;
 
     /// <summary>Pending event time of the given characters that have some. A failure is logged and gives what was read.</summary>
     public Dictionary<string, double> GrabNewOrders(IReadOnlyList<string> allOnlinePlayers)

@@ -242,6 +242,7 @@ public sealed partial class Player
         gameObject.name = newName;
         if (onlinePlayers.TryGetValue(oldName, out var registered) && registered == this) onlinePlayers.Remove(oldName);
         onlinePlayers[newName] = this;
+        FriendsFollowRename(oldName, newName);
         SendRpc(nameof(RpcProcessLocalNameChange), newName);
         Log.Info("Name changed from " + oldName + " to " + newName);
         db.CharacterSave(this);
