@@ -130,3 +130,11 @@ CREATE TABLE IF NOT EXISTS friends (
     KEY friends_character (`character`),
     KEY friends_friend (friend)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+CREATE TABLE IF NOT EXISTS credited_purchases (
+    transactionId VARCHAR(200) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    `character`   VARCHAR(32)  CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    amount        INT          NOT NULL,
+    dateTime      DATETIME     NOT NULL,
+    PRIMARY KEY (transactionId)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
