@@ -287,6 +287,7 @@ public sealed partial class Player
         if (onlinePlayers.TryGetValue(oldName, out var registered) && registered == this) onlinePlayers.Remove(oldName);
         onlinePlayers[newName] = this;
         SendRpc(nameof(RpcProcessLocalNameChange), newName);
+        CarryNewNameIntoGroups(oldName, newName);
         Log.Info("Name changed from " + oldName + " to " + newName);
         db.CharacterSave(this);
     }
