@@ -131,7 +131,7 @@ public sealed partial class Player
     /// <summary>Writes the active pet's and mount's state into their items, so that a save stores it. Server only.</summary>
     public void WriteSummonsToItems()
     {
-        if (!isServer || !serverActive) return;
+        if (!serverActive || GetComponent<NetworkIdentity>() is not { isServer: true }) return;
         activePetComponent?.SyncToOwnerItem();
         activeMountComponent?.SyncToOwnerItem();
     }
