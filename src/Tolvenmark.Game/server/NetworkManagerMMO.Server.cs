@@ -192,9 +192,10 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// Grants purchased double-experience time to online players. The time is taken off the
-    /// database first; only when that worked are the events granted, so a failure can neither
-    /// grant twice nor lose an order.
+    /// Grants purchased double-experience time to online players: the grants are made in memory,
+    /// then the used time is taken off the database and the granted characters are saved, in one
+    /// transaction. When that fails the grants are taken back, so a failure can neither grant
+    /// twice nor lose an order.
     /// </summary>
     public void ProcessTicketOrders()
     {
@@ -206,38 +207,54 @@ public sealed partial class NetworkManagerMMO
         foreach (var p in players)
             if (orders.TryGetValue(p.name, out var seconds)) fulfilled[p.name] = seconds;
         if (fulfilled.Count == 0) return;
-        try
-        {
-            Db.EventUpdateUsed(fulfilled);
-        }
-        catch (Exception e)
-        {
-            Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + e.Message);
-            return;
-        }
+
         double t = now;
+        var granted = new List<(PlayerComponent player, double time, double duration, bool topUp)>();
         foreach (var p in players)
         {
             if (!fulfilled.TryGetValue(p.name, out var seconds)) continue;
-            GrantTicket(p, seconds, t);
+            granted.Add((p, p.playerEventTime, p.playerEventDuration, GrantTicket(p, seconds, t)));
         }
+        try
+        {
+            Db.EventUpdateUsedAndSave(fulfilled, granted.Select(g => PlayerMapping.ToRecord(g.player, t)).ToList());
+        }
+        catch (Exception e)
+        {
+            foreach (var (p, time, duration, _) in granted)
+            {
+                p.playerEventTime = time;
+                p.playerEventDuration = duration;
+            }
+            Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + e.Message);
+            return;
+        }
+        foreach (var (p, _, _, topUp) in granted) AnnounceTicket(p, topUp);
     }
 
-    void GrantTicket(PlayerComponent p, double seconds, double t)
+    /// <summary>Adds the time to a running event or starts one in 60 s; true for a top-up.</summary>
+    static bool GrantTicket(PlayerComponent p, double seconds, double t)
     {
-        var connection = p.connectionToClient;
         if (p.playerEventTime > 0 && p.playerEventTime + p.playerEventDuration > t)
         {
             p.playerEventDuration = Math.Min(p.playerEventDuration + seconds, MaxEventDuration);
-            SendEvent(p, connection, "Your Double XP time has been topped up!");
+            return true;
         }
-        else
+        p.playerEventTime = t + 60;
+        p.playerEventDuration = seconds;
+        return false;
+    }
+
+    static void AnnounceTicket(PlayerComponent p, bool topUp)
+    {
+        var connection = p.connectionToClient;
+        if (topUp)
         {
-            SendEvent(p, connection, "You or another player has used a Double XP Event Ticket, each ticket gives everyone 2h of Double XP");
-            SendEvent(p, connection, "Your Double XP event is commencing in: " + Countdown(60));
-            p.playerEventTime = t + 60;
-            p.playerEventDuration = seconds;
+            SendEvent(p, connection, "Your Double XP time has been topped up!");
+            return;
         }
+        SendEvent(p, connection, "You or another player has used a Double XP Event Ticket, each ticket gives everyone 2h of Double XP");
+        SendEvent(p, connection, "Your Double XP event is commencing in: " + Countdown(60));
     }
 
     static void SendEvent(PlayerComponent p, NetworkConnection? connection, string line)
