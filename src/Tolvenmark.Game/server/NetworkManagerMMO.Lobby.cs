@@ -112,10 +112,11 @@ public sealed partial class NetworkManagerMMO : IStartPositions
 
     static string AddressOf(NetworkConnection connection)
     {
+        // The host of "host:port": what a player shares with his neighbours.
         var a = connection.address;
-        int colon = a.LastIndexOf(':');
-        // "host:port" of a socket: the host is what a player shares with his neighbours.
-        return colon > 0 && a.IndexOf(':') == colon ? a[..colon] : a;
+        if (!System.Net.IPEndPoint.TryParse(a, out var endPoint)) return a;
+        var ip = endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
+        return ip.ToString();
     }
 
     /// <summary>Account names the server takes: 1 to <see cref="accountNameMaxLength"/> UTF-16 units, no control or format characters.</summary>

@@ -76,6 +76,7 @@ public sealed partial class NetworkManagerMMO
         server.Connected += OnServerConnect;
         server.Disconnected += OnServerDisconnect;
         server.AddPlayerRequested = OnServerAddPlayer;
+        server.commandLimiter = new CommandRateLimiter(CommandBudgets.For);
         try
         {
             if (listen) server.Listen(serverTransportFactory?.Invoke(listenPort.Value) ?? new TcpServerTransport(listenPort.Value));
