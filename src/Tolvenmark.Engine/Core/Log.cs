@@ -53,11 +53,11 @@ public static class Log
         public int suppressed;
     }
 
-    // Repeated warnings and errors of one kind: at most RepeatLimit per RepeatWindow reach the
+    // Repeated warnings of one kind: at most RepeatLimit per RepeatWindow reach the
     // console and the subscribers; the rest are counted and reported once the window has passed.
     static readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal);
 
-    /// <summary>Warnings or errors of one kind passed on per <see cref="RepeatWindow"/>.</summary>
+    /// <summary>Warnings of one kind passed on per <see cref="RepeatWindow"/>.</summary>
     public static int RepeatLimit { get; set; } = 20;
     public static TimeSpan RepeatWindow { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -77,11 +77,11 @@ public static class Log
         return key.ToString();
     }
 
-    // False when the entry is one too many of its kind; may hand back a line about suppressed ones.
+    // False when the warning is one too many of its kind; may hand back a line about suppressed ones.
     static bool PassRepeated(LogEntry entry, out LogEntry? summary)
     {
         summary = null;
-        if (entry.Level is not (LogLevel.Warning or LogLevel.Error)) return true;
+        if (entry.Level != LogLevel.Warning) return true;
         string key = KindOf(entry);
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (kinds)

@@ -190,36 +190,45 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// Grants purchased double-experience time to online players. The time is taken off the
-    /// database first; only when that worked are the events granted, so a failure can neither
-    /// grant twice nor lose an order.
+    /// Grants purchased double-experience time to online players. The orders are read and then
+    /// taken off the database away from the main thread; only when that worked are the events
+    /// granted, so a failure can neither grant twice nor lose an order.
     /// </summary>
     public void ProcessTicketOrders()
     {
-        var players = OnlinePlayers();
-        if (players.Count == 0) return;
-        var orders = Db.GrabNewOrders(players.Select(p => p.name).ToList());
-        if (orders.Count == 0) return;
-        var fulfilled = new Dictionary<string, double>(StringComparer.Ordinal);
-        foreach (var p in players)
-            if (orders.TryGetValue(p.name, out var seconds)) fulfilled[p.name] = seconds;
-        if (fulfilled.Count == 0) return;
-        try
+        if (ticketsRunning) return;
+        var names = OnlinePlayers().Select(p => p.name).ToList();
+        if (names.Count == 0) return;
+        var db = Db;
+        ticketsRunning = true;
+        db.RunInBackground(() => db.GrabNewOrders(names), (orders, error) =>
         {
-            Db.EventUpdateUsed(fulfilled);
-        }
-        catch (Exception e)
-        {
-            Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + e.Message);
-            return;
-        }
-        double t = now;
-        foreach (var p in players)
-        {
-            if (!fulfilled.TryGetValue(p.name, out var seconds)) continue;
-            GrantTicket(p, seconds, t);
-        }
+            var fulfilled = new Dictionary<string, double>(StringComparer.Ordinal);
+            if (orders != null)
+                foreach (var p in OnlinePlayers())
+                    if (orders.TryGetValue(p.name, out var seconds)) fulfilled[p.name] = seconds;
+            if (fulfilled.Count == 0)
+            {
+                ticketsRunning = false;
+                return;
+            }
+            db.EventUpdateUsed(fulfilled, failure =>
+            {
+                ticketsRunning = false;
+                if (failure != null)
+                {
+                    Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + failure.Message);
+                    return;
+                }
+                double t = now;
+                foreach (var p in OnlinePlayers())
+                    if (fulfilled.TryGetValue(p.name, out var seconds)) GrantTicket(p, seconds, t);
+            });
+        });
     }
+
+    // True while a run of the ticket orders is with the database.
+    bool ticketsRunning;
 
     void GrantTicket(PlayerComponent p, double seconds, double t)
     {
