@@ -91,6 +91,9 @@ public sealed partial class NetworkManagerMMO : IStartPositions
 
     // Logins waiting for their turn (held back by the throttle, or past the per-frame cap).
     readonly List<PendingLogin> waitingLogins = new();
+
+    /// <summary>Logins received and not yet handed to the database.</summary>
+    public int waitingLoginCount => waitingLogins.Count;
     // Connections whose login, list, creation, deletion or selection is with the database.
     readonly Dictionary<NetworkConnection, string> lobbyBusy = new();
     // The character names each lobby connection was shown, in the order shown.
@@ -216,7 +219,9 @@ public sealed partial class NetworkManagerMMO : IStartPositions
         db.RunInBackground(() =>
         {
             var r = new LoginResult { check = db.CheckAccount(message.account, message.password, mayCreate) };
-            if (r.check is AccountCheck.Valid or AccountCheck.Created)
+            // An account made just now has no characters and no marks.
+            if (r.check == AccountCheck.Created) r.account = message.account;
+            else if (r.check == AccountCheck.Valid)
             {
                 r.account = db.AccountStoredName(message.account) ?? message.account;
                 r.loggedInElsewhere = db.CharacterLoggedIn(r.account);
