@@ -47,6 +47,21 @@ public partial class Database : Component
     /// <summary>The connection settings, built once; a missing variable throws, naming it.</summary>
     public string ConnectionString => connectionString ??= Settings.ConnectionString;
 
+    /// <summary>
+    /// For the statements that still run on the main thread: they give up after a short bound
+    /// (connecting, and waiting for an answer) instead of holding up the frame.
+    /// </summary>
+    public string MainThreadConnectionString => mainThreadConnectionString ??= new MySqlConnectionStringBuilder(ConnectionString)
+    {
+        ConnectionTimeout = MainThreadConnectSeconds,
+        DefaultCommandTimeout = MainThreadCommandSeconds,
+    }.ConnectionString;
+
+    public const uint MainThreadConnectSeconds = 2;
+    public const uint MainThreadCommandSeconds = 5;
+
+    string? mainThreadConnectionString;
+
     public override void Awake()
     {
         if (singleton != null && singleton != this && singleton.isAlive)
@@ -97,7 +112,7 @@ public partial class Database : Component
     /// <summary>Runs a write inside a transaction on a pooled connection; logs "Rolling back transaction" and rethrows on failure.</summary>
     public void Transaction(Action<MySqlCommand> action)
     {
-        using var conn = new MySqlConnection(ConnectionString);
+        using var conn = new MySqlConnection(MainThreadConnectionString);
         conn.Open();
         using var transaction = conn.BeginTransaction();
         try
@@ -122,7 +137,7 @@ public partial class Database : Component
     /// <summary>Runs one statement at once on a pooled connection of its own; failures reach the caller.</summary>
     public void ExecuteNonQueryMySql(string sql, params MySqlParameter[] args)
     {
-        using var conn = new MySqlConnection(ConnectionString);
+        using var conn = new MySqlConnection(MainThreadConnectionString);
         conn.Open();
         using var command = new MySqlCommand(sql, conn);
         command.Parameters.AddRange(args);
@@ -181,7 +196,7 @@ public partial class Database : Component
     /// <summary>A read on a pooled connection opened and closed for it.</summary>
     internal T ReadPooled<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
     {
-        using var conn = new MySqlConnection(ConnectionString);
+        using var conn = new MySqlConnection(MainThreadConnectionString);
         conn.Open();
         using var command = new MySqlCommand(sql, conn);
         command.Parameters.AddRange(parameters);
@@ -197,7 +212,7 @@ public partial class Database : Component
         if (connection != null && connection.State == ConnectionState.Open) return connection;
         connection?.Dispose();
         connection = null;
-        var conn = new MySqlConnection(ConnectionString);
+        var conn = new MySqlConnection(MainThreadConnectionString);
         try
         {
             conn.Open();

@@ -8,7 +8,16 @@ using Tolvenmark.Game.Server;
 using Tolvenmark.Game.Server.Hosting;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
 
-public sealed class DatabaseEdgeDb() : TestDatabase("edges");
+public sealed class DatabaseEdgeDb : TestDatabase
+{
+    public DatabaseEdgeDb() : base("edges")
+    {
+        if (Settings == null) return;
+        // Fault injection: a character whose name starts with "Nosave" cannot be stored.
+        Sql("CREATE TRIGGER no_save BEFORE INSERT ON characters FOR EACH ROW " +
+            "IF NEW.name LIKE 'Nosave%' THEN SIGNAL SQLSTATE '45000' SET MESSAGE_TEXT = 'injected failure'; END IF");
+    }
+}
 
 [Collection(EndToEndCollection.Name)]
 public class DatabaseEdgeTests(DatabaseEdgeDb db) : IClassFixture<DatabaseEdgeDb>
@@ -127,6 +136,40 @@ public class DatabaseEdgeTests(DatabaseEdgeDb db) : IClassFixture<DatabaseEdgeDb
         hold.Rollback();
         rig.Until(() => Mark(db, locked) == Database.OfflineMark, "the locked save landing after the lock went", 30);
         Assert.Equal(4321L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name=@n", ("@n", locked))));
+    }
+
+    [DatabaseFact]
+    public void A_creation_that_cannot_be_saved_and_a_character_that_cannot_be_read_answer_with_a_popup()
+    {
+        using var rig = new ServerRig();
+        var server = rig.StartServer(db);
+        var client = rig.Lobby(server, Unique("pop"));
+        client.Create(Unique("Nosave"));
+        rig.Until(() => client.lastPopup != null, "the creation's answer");
+        Assert.Equal(NetworkManagerMMO.CreateFailedText, client.lastPopup);
+        Assert.Equal(NetworkState.Lobby, client.state);
+
+        string name = Unique("Broken");
+        client.Create(name);
+        rig.Until(() => client.characters!.characters.Length == 1, name + " created");
+        db.Sql("ALTER TABLE character_quests MODIFY field0 INT NULL");
+        try
+        {
+            db.Sql("INSERT INTO character_quests VALUES (@n, 'Dragon', NULL, 0)", ("@n", name));
+            client.Select(0);
+            rig.Until(() => client.lastPopup == NetworkManagerMMO.LoadFailedText, "the load's answer");
+            Assert.Equal(NetworkState.Lobby, client.state);
+            Assert.False(PlayerComponent.onlinePlayers.ContainsKey(name));
+            // The claim went back with the failed read: the character is not marked online.
+            Assert.Equal(Database.OfflineMark, Mark(db, name));
+        }
+        finally
+        {
+            db.Sql("DELETE FROM character_quests WHERE field0 IS NULL");
+            db.Sql("ALTER TABLE character_quests MODIFY field0 INT NOT NULL");
+        }
+        client.Select(0);
+        rig.Until(() => client.state == NetworkState.World, "the world once the row is mended");
     }
 
     [DatabaseFact]
