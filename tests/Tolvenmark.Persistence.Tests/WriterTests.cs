@@ -233,4 +233,33 @@ public class WriterQueueTests(WriterDb db) : IClassFixture<WriterDb>
         Assert.Contains("AlsoUnsaved", line, StringComparison.Ordinal);
         Assert.Equal(0, unreachable.writer.Pending);
     }
+
+    [DatabaseFact]
+    public void After_a_timed_out_stop_a_later_save_waits_for_the_running_one_and_lands_last()
+    {
+        var database = db.Open();
+        db.AddAccount("late");
+        database.CharacterSave(TestDatabase.Character("Late", "late"), false);
+        database.writer.lockWaitSeconds = 5;
+        using var holder = new MySqlConnector.MySqlConnection(db.Settings.ConnectionString);
+        holder.Open();
+        var hold = holder.BeginTransaction();
+        using (var select = new MySqlConnector.MySqlCommand("SELECT * FROM characters WHERE name='Late' FOR UPDATE", holder, hold)) select.ExecuteNonQuery();
+
+        var first = TestDatabase.Character("Late", "late");
+        first.gold = 1;
+        database.CharacterSaveQueued(first, false);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (database.writer.Completed == 1 && watch.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(10);
+        Assert.False(database.writer.Stop(TimeSpan.FromMilliseconds(200)));
+
+        // The lock goes while the later save waits for the one still running on the writer.
+        var release = new Thread(() => { Thread.Sleep(1000); hold.Rollback(); });
+        release.Start();
+        var second = TestDatabase.Character("Late", "late");
+        second.gold = 2;
+        database.CharacterSaveQueued(second, false);
+        release.Join();
+        Assert.Equal(2L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name='Late'")));
+    }
 }

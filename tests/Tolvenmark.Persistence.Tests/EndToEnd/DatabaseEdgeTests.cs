@@ -173,6 +173,42 @@ public class DatabaseEdgeTests(DatabaseEdgeDb db) : IClassFixture<DatabaseEdgeDb
     }
 
     [DatabaseFact]
+    public void Two_character_lists_in_one_frame_leave_one_preview_per_location()
+    {
+        using var rig = new ServerRig();
+        var server = rig.StartServer(db);
+        string account = Unique("pv");
+        var client = rig.Lobby(server, account);
+        for (int i = 0; i < 3; i++) client.manager.selectionLocations.Add(client.world.CreateObject("spot" + i).transform);
+        rig.CreateAndWait(client, Unique("One"), 1);
+        rig.CreateAndWait(client, Unique("Two"), 2);
+
+        // Both lists reach the client before its next frame.
+        var connection = server.manager.lobby.Single(kv => kv.Value == account).Key;
+        connection.Send(server.manager.MakeCharactersAvailableMessage(account));
+        connection.Send(server.manager.MakeCharactersAvailableMessage(account));
+        rig.Frames(30);
+        Assert.Equal([1, 1, 0], client.manager.selectionLocations.Select(l => l.childCount));
+        Assert.Equal(-1, client.manager.selection);
+    }
+
+    [DatabaseFact]
+    public void A_character_that_cannot_enter_after_its_claim_gives_its_mark_back()
+    {
+        using var rig = new ServerRig();
+        var server = rig.StartServer(db);
+        string name = Unique("Gone");
+        var client = rig.Lobby(server, Unique("gb"));
+        rig.CreateAndWait(client, name, 1);
+        // Its class vanishes after the list was shown: the claim succeeds, the spawn cannot.
+        db.Sql("UPDATE characters SET class='Vanished' WHERE name=@n", ("@n", name));
+        client.Select(0);
+        rig.Until(() => client.lastPopup == NetworkManagerMMO.LoadFailedText, "the answer");
+        rig.Until(() => server.database!.writer.Pending == 0 && Mark(db, name) == Database.OfflineMark, "the mark given back");
+        Assert.Equal(NetworkState.Lobby, client.state);
+    }
+
+    [DatabaseFact]
     public void A_server_clears_the_marks_it_left_and_no_others()
     {
         using var rig = new ServerRig();
