@@ -75,7 +75,13 @@ public sealed class CharacterWriter : IDisposable
     MySqlConnection? connection;
     long completed;
 
-    internal CharacterWriter(Func<MySqlConnection> createConnection) => this.createConnection = createConnection;
+    readonly TransactionRetry retry;
+
+    internal CharacterWriter(Func<MySqlConnection> createConnection, TransactionRetry? retry = null)
+    {
+        this.createConnection = createConnection;
+        this.retry = retry ?? TransactionRetry.Default;
+    }
 
     /// <summary>Where finished writes with a completion are handed back (the main thread's queue); none runs them on the writer.</summary>
     internal Action<Action>? postBack { get; set; }
@@ -431,37 +437,23 @@ public sealed class CharacterWriter : IDisposable
 
     object? RunInTransaction(WriteUnit unit, ref MySqlConnection? conn)
     {
-        for (int attempt = 0; ; attempt++)
+        var kept = conn;
+        conn = null;
+        try
         {
-            MySqlTransaction transaction;
-            try
-            {
-                conn ??= Open();
-                transaction = conn.BeginTransaction();
-            }
-            catch (Exception) when (attempt == 0)
-            {
-                // A pooled connection the server has closed fails here, before anything was
-                // written: take a fresh one and try once more.
-                Release(ref conn);
-                continue;
-            }
-            try
-            {
-                var result = unit.body(conn, transaction);
-                transaction.Commit();
-                transaction.Dispose();
-                return result;
-            }
-            catch
-            {
-                Log.Warning("Rolling back transaction");
-                try { transaction.Rollback(); }
-                catch (Exception) { Release(ref conn); }
-                transaction.Dispose();
-                if (conn != null && conn.State != System.Data.ConnectionState.Open) Release(ref conn);
-                throw;
-            }
+            return retry.Run(
+                () => kept ??= Open(),
+                unit.body,
+                (c, usable) =>
+                {
+                    if (usable) return;
+                    if (ReferenceEquals(c, kept)) kept = null;
+                    c.Dispose();
+                });
+        }
+        finally
+        {
+            conn = kept;
         }
     }
 

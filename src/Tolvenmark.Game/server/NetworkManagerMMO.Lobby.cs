@@ -272,6 +272,7 @@ public sealed partial class NetworkManagerMMO : IStartPositions
         }
         Log.Info(DateTime.UtcNow.ToString(CultureInfo.InvariantCulture) + " login successful: " + account);
         lobby[connection] = account;
+        connection.MarkAuthenticated();
         SendCharacters(connection, r.characters);
         Utils.InvokeMany(typeof(NetworkManagerMMO), this, "OnServerLogin_", message);
     }

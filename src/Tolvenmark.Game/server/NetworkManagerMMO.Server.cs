@@ -22,6 +22,9 @@ public sealed partial class NetworkManagerMMO
     TimerHandle? saveTimer;
     TimerHandle? ticketTimer;
 
+    /// <summary>Connection caps and time-outs of the server (from the environment unless set).</summary>
+    public ConnectionSettings connectionSettings { get; set; } = ConnectionSettings.FromEnvironment();
+
     /// <summary>Why the last server start failed; none after a good start.</summary>
     public string? startError { get; private set; }
 
@@ -71,7 +74,7 @@ public sealed partial class NetworkManagerMMO
             startError = "server.txt does not hold a port number";
             return false;
         }
-        server = new NetworkServer(world, spawnPrefabs, clock);
+        server = new NetworkServer(world, spawnPrefabs, clock) { settings = connectionSettings };
         if (client?.active != true) world.Time.targetFrameRate = serverTickRate;
         server.Connected += OnServerConnect;
         server.Disconnected += OnServerDisconnect;

@@ -2,6 +2,7 @@ namespace Tolvenmark.Game.Server;
 
 using System.Reflection;
 using Tolvenmark.Engine;
+using Tolvenmark.Engine.Platform;
 using Tolvenmark.Game.Client.Screens;
 using Tolvenmark.Game.Client.UI;
 using Tolvenmark.Game.Data;
@@ -99,9 +100,16 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     public override void Awake()
     {
         world.SetService(this);
+        LoadServerList(ApplicationData.folder);
         // Event chat lines of the creature base reach every online player.
         if (world.GetService<Tolvenmark.Game.World.IOnlinePlayerChat>() == null)
             world.SetService<Tolvenmark.Game.World.IOnlinePlayerChat>(new Tolvenmark.Game.Player.OnlinePlayersChat());
+    }
+
+    /// <summary>The login's server list from "servers.txt" in the folder; the list stays as it is when there is none.</summary>
+    public void LoadServerList(string folder)
+    {
+        if (ServerListFile.Read(folder) is { } fromFile) serverList = fromFile;
     }
 
     public override void Start() => Utils.InvokeMany(typeof(NetworkManagerMMO), this, "Start_");
