@@ -315,8 +315,20 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"server: command hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
             return;
         }
+        if (commandLimiter != null && !commandLimiter.Allow(conn, method.name, time, out bool keepsExceeding))
+        {
+            if (keepsExceeding)
+            {
+                Log.Warning($"server: {conn} keeps sending commands over their budgets; disconnecting");
+                Disconnect(conn);
+            }
+            return;
+        }
         behaviour.InvokeReceived(method, new NetworkReader(args, this), conn);
     }
+
+    /// <summary>The rate budgets of commands; none lets every command through.</summary>
+    public CommandRateLimiter? commandLimiter { get; set; }
 
     // ---- sending ----
 

@@ -47,7 +47,7 @@ public sealed class LoadTool : IBenchTool
     }
 
     // A database of its own with the shipped schema, so a run never touches real characters.
-    static DatabaseSettings OwnDatabase(string name)
+    internal static DatabaseSettings OwnDatabase(string name)
     {
         var env = DatabaseSettings.FromEnvironment();
         using var conn = new MySqlConnection(env.WithDatabase("").ConnectionString);
@@ -59,7 +59,7 @@ public sealed class LoadTool : IBenchTool
         return env.WithDatabase(name);
     }
 
-    static void DropDatabase(DatabaseSettings settings)
+    internal static void DropDatabase(DatabaseSettings settings)
     {
         using var conn = new MySqlConnection(settings.WithDatabase("").ConnectionString);
         conn.Open();
@@ -195,7 +195,7 @@ public sealed class LoadTool : IBenchTool
     /// Bots live in processes of their own because client worlds share the process-wide
     /// player registry with the server and would put their garbage collections into its frames.
     /// </summary>
-    sealed class BotProcess : IDisposable
+    internal sealed class BotProcess : IDisposable
     {
         readonly Process process;
         volatile bool isReady;

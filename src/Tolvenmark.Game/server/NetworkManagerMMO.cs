@@ -46,7 +46,7 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     /// <summary>Longest password the server hashes.</summary>
     public int passwordMaxLength = 256;
     /// <summary>Logins handed to the database per frame; the rest wait for the next frames.</summary>
-    public int loginsPerFrame = 8;
+    public int loginsPerFrame = 16;
     /// <summary>Seconds a selection waits for the database before it is answered that the database cannot be reached.</summary>
     public double claimWaitLimit = 15;
     /// <summary>Who sets this server's online marks; when empty, the machine's name and the listening port.</summary>
