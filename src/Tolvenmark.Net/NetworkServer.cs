@@ -18,6 +18,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     readonly HashSet<NetworkIdentity> dirty = new();
     readonly List<NetworkIdentity> scratch = new();
     readonly NetworkReader reader;
+    /// <summary>Reads one command's arguments; commands are handled one at a time.</summary>
+    readonly NetworkReader argsReader;
     readonly NetworkWriter messageWriter = new(1024);
     readonly NetworkWriter stateWriter = new(1024);
     readonly NetworkWriter argumentWriter = new(256);
@@ -32,6 +34,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         this.registry = registry ?? new SpawnRegistry();
         this.clock = new NetworkTime(clock);
         reader = new NetworkReader([], this);
+        argsReader = new NetworkReader([], this);
         handlers.Register(NetworkMessageIds.Command, OnCommand, layer: true);
         handlers.Register(NetworkMessageIds.Ready, OnReady, layer: true);
         handlers.Register(NetworkMessageIds.AddPlayer, OnAddPlayer, layer: true);
@@ -315,7 +318,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"server: command hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
             return;
         }
-        behaviour.InvokeReceived(method, new NetworkReader(args, this), conn);
+        argsReader.SetBuffer(args);
+        behaviour.InvokeReceived(method, argsReader, conn);
     }
 
     // ---- sending ----

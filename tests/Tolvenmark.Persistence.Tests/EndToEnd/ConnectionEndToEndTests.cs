@@ -97,9 +97,12 @@ public class ConnectionEndToEndTests(ConnectionEndToEndDb db) : IClassFixture<Co
         watcher.Select(0);
         PlayerComponent? Seen() => watcher.manager.client?.spawned.Values
             .Select(i => i.isAlive ? i.GetComponent<PlayerComponent>() : null).FirstOrDefault(p => p?.name == ownerName);
-        rig.Until(() => owner.player != null && watcher.player != null && Seen() != null, "both players in the world, in view");
-
+        rig.Until(() => owner.player != null && watcher.player != null, "both players in the world");
         var onServer = server.world.FindObjectsOfType<PlayerComponent>().Single(p => p.name == ownerName);
+        var watcherOnServer = server.world.FindObjectsOfType<PlayerComponent>().Single(p => p.name == watcherName);
+        Assert.True(watcherOnServer.agent!.Warp(onServer.transform.position + new System.Numerics.Vector2(0.5f, 0)));
+        rig.Until(() => Seen() != null, "the owner in the watcher's view");
+
         var item = ScriptableItem.dict.Values.First();
         Assert.True(onServer.InventoryAdd(new Item(item), 1));
         onServer.gold = 1234;
