@@ -115,6 +115,19 @@ public sealed partial class NetworkManagerMMO
             Log.Error(startError);
             return false;
         }
+        Db.serverId = string.IsNullOrEmpty(serverId)
+            ? Environment.MachineName + ":" + server!.port.ToString(CultureInfo.InvariantCulture)
+            : serverId;
+        try
+        {
+            // Marks left by this server when it stopped without clearing them would lock their accounts out.
+            int cleared = Db.ClearOwnOnlineMarks();
+            if (cleared > 0) Log.Info("cleared " + cleared.ToString(CultureInfo.InvariantCulture) + " online mark(s) left by " + Db.serverId);
+        }
+        catch (Exception e)
+        {
+            Log.Error("clearing the online marks of " + Db.serverId + " failed: " + e.Message);
+        }
         server!.RegisterHandler<Messages.LoginMsg>(OnServerLogin);
         server.RegisterHandler<Messages.CharacterCreateMsg>(OnServerCharacterCreate);
         server.RegisterHandler<Messages.CharacterDeleteMsg>(OnServerCharacterDelete);
