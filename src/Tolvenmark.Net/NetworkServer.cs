@@ -190,7 +190,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         connectionScratch.AddRange(connectionTable.Values);
         foreach (var conn in connectionScratch)
         {
-            if (conn.isLocal) continue;
+            // In-process connections (the host's own client, tools) have no peer to wait for.
+            if (conn.isLocal || conn.Link is MemoryLink) continue;
             string? why = TimedOut(conn, now);
             if (why == null) continue;
             Log.Warning($"server: closing {conn}: {why}");
