@@ -518,9 +518,10 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     }
 
     readonly ObserverGrid grid = new();
-    readonly List<NetworkConnection> candidates = new();
-    readonly HashSet<NetworkConnection> nextObservers = new();
+    readonly List<ObserverGrid.Entry> candidates = new();
+    readonly List<NetworkConnection> addedObservers = new();
     readonly List<NetworkConnection> lostObservers = new();
+    int rebuildStamp;
 
     /// <summary>Rebuilds the objects whose interval is due, finding their observers through the grid of players.</summary>
     void RebuildDueObservers()
@@ -548,23 +549,41 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
+    /// <summary>
+    /// The rule of <see cref="NetworkProximityChecker.OnCheckObserver"/> over the grid's
+    /// positions: a connection that stays is stamped, so the observers left unstamped are lost.
+    /// </summary>
     void RebuildFromGrid(NetworkIdentity identity, NetworkProximityChecker proximity)
     {
-        nextObservers.Clear();
+        int stamp = ++rebuildStamp;
+        addedObservers.Clear();
         if (!proximity.forceHidden)
         {
+            var centre = identity.transform.position;
+            float enter = proximity.visRange, leave = proximity.leaveRange;
             candidates.Clear();
-            grid.Query(identity.transform.position, proximity.leaveRange, candidates);
-            foreach (var conn in candidates)
-                if (proximity.OnCheckObserver(conn)) nextObservers.Add(conn);
+            grid.Query(centre, leave, candidates);
+            foreach (var (conn, position) in candidates)
+            {
+                float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
+                if (d2 > leave * leave) continue;
+                bool observing = identity.observerSet.Contains(conn);
+                if (!observing && d2 > enter * enter) continue;
+                conn.observerStamp = stamp;
+                if (!observing) addedObservers.Add(conn);
+            }
             var owner = identity.connectionToClient;
-            if (owner != null && owner.isReady && connectionTable.ContainsKey(owner.connectionId)) nextObservers.Add(owner);
+            if (owner != null && owner.isReady && owner.observerStamp != stamp && connectionTable.ContainsKey(owner.connectionId))
+            {
+                owner.observerStamp = stamp;
+                if (!identity.observerSet.Contains(owner)) addedObservers.Add(owner);
+            }
         }
         lostObservers.Clear();
         foreach (var conn in identity.observerSet)
-            if (!nextObservers.Contains(conn)) lostObservers.Add(conn);
+            if (conn.observerStamp != stamp) lostObservers.Add(conn);
         foreach (var conn in lostObservers) UpdateObserver(identity, conn, false);
-        foreach (var conn in nextObservers) UpdateObserver(identity, conn, true);
+        foreach (var conn in addedObservers) UpdateObserver(identity, conn, true);
     }
 
     /// <summary>Whether the connection receives the object's owner-only state.</summary>
