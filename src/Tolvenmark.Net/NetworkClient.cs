@@ -13,6 +13,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
     readonly MessageHandlers handlers = new("client", NetworkMessageIds.IsServerToClient);
     readonly Dictionary<uint, NetworkIdentity> spawnedTable = new();
     readonly NetworkReader reader;
+    /// <summary>Readers of one call's arguments and of one component's state, used one at a time.</summary>
+    readonly NetworkReader argsReader, partReader;
     readonly NetworkWriter messageWriter = new(512);
     readonly NetworkWriter argumentWriter = new(256);
     readonly NetworkTime clock;
@@ -25,8 +27,12 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         this.registry = registry ?? new SpawnRegistry();
         this.clock = new NetworkTime(clock);
         reader = new NetworkReader([], this);
+        argsReader = new NetworkReader([], this);
+        partReader = new NetworkReader([], this);
         handlers.Register(NetworkMessageIds.Spawn, OnSpawn, layer: true);
         handlers.Register(NetworkMessageIds.StateUpdate, OnStateUpdate, layer: true);
+        handlers.Register(NetworkMessageIds.StateBatch, OnStateBatch, layer: true);
+        handlers.Register(NetworkMessageIds.Refresh, OnRefresh, layer: true);
         handlers.Register(NetworkMessageIds.Destroy, (c, r) => OnRemove(r, destroy: true), layer: true);
         handlers.Register(NetworkMessageIds.Hide, (c, r) => OnRemove(r, destroy: false), layer: true);
         handlers.Register(NetworkMessageIds.Owner, OnOwner, layer: true);
@@ -121,11 +127,13 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
 
     void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
 
+    /// <summary>Pings when due, then one flush of everything the frame sent.</summary>
     void IWorldSystem.PostLateUpdate(World w)
     {
         if (connection == null || isHost) return;
         double now = clock.localTime;
         if (now >= nextPing) SendPing(now);
+        connection.EndDeferral();
     }
 
     void SendPing(double now)
@@ -142,21 +150,34 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             switch (e.kind)
             {
                 case LinkEventKind.Connected:
-                    connection = new NetworkConnection(0, e.link, isHost);
+                    connection = new NetworkConnection(0, e.link, isHost) { deferFlush = !isHost };
                     if (!isHost) SendPing(clock.localTime);
                     Guard(() => Connected?.Invoke(connection));
                     break;
                 case LinkEventKind.Message:
-                    if (connection != null && !handlers.Dispatch(connection, e.message!, reader))
-                    {
-                        Log.Warning("client: disconnecting after a malformed or unexpected message from the server");
-                        Disconnect();
-                    }
+                    Handle(e.message!);
                     break;
                 case LinkEventKind.Disconnected:
+                    Receive();
                     HandleDisconnect();
                     break;
             }
+        }
+        Receive();
+    }
+
+    void Receive()
+    {
+        var from = link;
+        while (from != null && from == link && connection != null && from.TryReceive(out var message)) Handle(message);
+    }
+
+    void Handle(ArraySegment<byte> message)
+    {
+        if (connection != null && !handlers.Dispatch(connection, message, reader))
+        {
+            Log.Warning("client: disconnecting after a malformed or unexpected message from the server");
+            Disconnect();
         }
     }
 
@@ -235,7 +256,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         spawnedTable[netId] = identity;
         foreach (var b in identity.NetworkBehaviours)
             foreach (var list in b.SyncLists) list.IsRecording = isHost;
-        if (!isHost) ApplyState(identity, state, initialState: true);
+        if (!isHost) ApplyState(identity, new NetworkReader(state, this), initialState: true, packedLengths: true);
         bool wasOwner = identity.hasAuthority;
         identity.hasAuthority = (flags & 1) != 0;
         identity.isLocalPlayer = (flags & 2) != 0;
@@ -263,19 +284,24 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         throw new NetworkReadException($"spawn names scene object {sceneId}, which this scene does not have");
     }
 
-    void ApplyState(NetworkIdentity identity, ArraySegment<byte> state, bool initialState)
+    /// <summary>
+    /// Reads one object's state bytes: the component mask, then per component its data length
+    /// (packed in the layer's own messages, int32 in the state update message) and its data.
+    /// </summary>
+    void ApplyState(NetworkIdentity? identity, NetworkReader r, bool initialState, bool packedLengths)
     {
-        var r = new NetworkReader(state, this);
         ulong mask = r.ReadPacked();
-        var behaviours = identity.NetworkBehaviours;
-        if (behaviours.Length < 64 && (mask >> behaviours.Length) != 0)
+        var behaviours = identity?.NetworkBehaviours;
+        if (behaviours != null && behaviours.Length < 64 && (mask >> behaviours.Length) != 0)
             throw new NetworkReadException($"state of {identity} names components it does not have (mask {mask})");
-        for (int i = 0; i < behaviours.Length; i++)
+        for (int i = 0; i < 64 && (mask >> i) != 0; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
-            int length = r.ReadInt32();
+            int length = packedLengths ? r.CheckCount((int)Math.Min(r.ReadPacked(), int.MaxValue)) : r.ReadInt32();
             var data = r.ReadRaw(length);
-            var part = new NetworkReader(data, this);
+            if (behaviours == null) continue; // an object this client does not hold: skipped
+            var part = partReader;
+            part.SetBuffer(data);
             behaviours[i].OnDeserialize(part, initialState);
             if (part.Remaining != 0)
                 Log.Warning($"client: {behaviours[i].GetType().Name} of {identity} left {part.Remaining} of {length} state bytes unread");
@@ -292,7 +318,34 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"client: state update for unknown object {netId}");
             return;
         }
-        ApplyState(identity, state, initialState: false);
+        ApplyState(identity, new NetworkReader(state, this), initialState: false, packedLengths: false);
+    }
+
+    void OnStateBatch(NetworkConnection conn, NetworkReader r)
+    {
+        if (r.Remaining == 0) throw new NetworkReadException("state batch without an object");
+        if (isHost) return;
+        ulong netId = 0;
+        while (r.Remaining > 0)
+        {
+            netId += r.ReadPacked();
+            if (netId == 0 || netId > uint.MaxValue) throw new NetworkReadException($"invalid network id {netId}");
+            spawnedTable.TryGetValue((uint)netId, out var identity);
+            if (identity == null) Log.Warning($"client: state update for unknown object {netId}");
+            ApplyState(identity, r, initialState: false, packedLengths: true);
+        }
+    }
+
+    void OnRefresh(NetworkConnection conn, NetworkReader r)
+    {
+        uint netId = ReadNetId(r);
+        if (isHost) return;
+        if (!spawnedTable.TryGetValue(netId, out var identity))
+        {
+            Log.Warning($"client: state refresh for unknown object {netId}");
+            return;
+        }
+        ApplyState(identity, r, initialState: true, packedLengths: true);
     }
 
     void OnRemove(NetworkReader r, bool destroy)
@@ -350,7 +403,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"client: remote call hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
             return;
         }
-        behaviour.InvokeReceived(method, new NetworkReader(args, this), connection);
+        argsReader.SetBuffer(args);
+        behaviour.InvokeReceived(method, argsReader, connection);
     }
 
     void OnPong(NetworkConnection conn, NetworkReader r)
