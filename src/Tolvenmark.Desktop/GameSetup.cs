@@ -29,7 +29,8 @@ static class GameWorld
 
     public static NetworkManagerMMO Install(World world, string assets, bool withDatabase)
     {
-        var content = GameContent.Load(assets, Templates.Store);
+        // The templates' sprites are the ones the window draws, textures attached.
+        var content = GameContent.Load(assets, Templates.Store, world.GetService<SpriteLibrary>());
 
         var go = world.CreateObject("NetworkManager");
         var manager = go.AddComponent<NetworkManagerMMO>();

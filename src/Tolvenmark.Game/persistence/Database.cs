@@ -28,7 +28,7 @@ public partial class Database : Component
     {
         this.settings = settings;
         this.retry = retry ?? TransactionRetry.Default;
-        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString), this.retry);
+        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString), this.retry) { postBack = completions.Enqueue };
     }
 
     /// <summary>True while <see cref="CharacterSaveMany"/> collects; guarded saves asked for meanwhile are dropped.</summary>
@@ -137,6 +137,20 @@ public partial class Database : Component
     /// </summary>
     internal T Read<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
     {
+        if (ambientConnection != null)
+        {
+            using var own = new MySqlCommand(sql, ambientConnection, ambientTransaction);
+            own.Parameters.AddRange(parameters);
+            try
+            {
+                using var ownReader = own.ExecuteReader();
+                return read(ownReader);
+            }
+            finally
+            {
+                own.Parameters.Clear();
+            }
+        }
         for (int attempt = 0; ; attempt++)
         {
             var conn = ReadConnection();

@@ -11,6 +11,7 @@ CREATE TABLE IF NOT EXISTS accounts (
     banned   BOOLEAN      NOT NULL DEFAULT 0,
     created  DATETIME     NOT NULL,
     admin    INT          NOT NULL DEFAULT 0,
+    claims   BIGINT       NOT NULL DEFAULT 0 INVISIBLE,
     PRIMARY KEY (name)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -49,9 +50,19 @@ CREATE TABLE IF NOT EXISTS characters (
     pvpBounty              BIGINT       NOT NULL,
     sponsor                INT          NOT NULL,
     playerNewEventTimeLeft FLOAT        NOT NULL DEFAULT 0,
+    onlineServer           VARCHAR(64)  NOT NULL DEFAULT '',
+    nameKey                VARCHAR(32)  AS (lower(name)) PERSISTENT,
     PRIMARY KEY (name),
-    KEY characters_account (account)
+    UNIQUE KEY characters_name_key (nameKey),
+    KEY characters_account (account),
+    KEY characters_online_server (onlineServer)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+-- Databases made before these columns: the server that set a mark, and one name in any letter case.
+ALTER TABLE characters ADD COLUMN IF NOT EXISTS onlineServer VARCHAR(64) NOT NULL DEFAULT '';
+ALTER TABLE characters ADD COLUMN IF NOT EXISTS nameKey VARCHAR(32) AS (lower(name)) PERSISTENT;
+CREATE UNIQUE INDEX IF NOT EXISTS characters_name_key ON characters (nameKey);
+CREATE INDEX IF NOT EXISTS characters_online_server ON characters (onlineServer);
 
 CREATE TABLE IF NOT EXISTS character_inventory (
     `character`        VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
@@ -145,6 +156,10 @@ CREATE TABLE IF NOT EXISTS friends (
     KEY friends_character (`character`),
     KEY friends_friend (friend)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+-- Databases made before the count of world claims of an account, which claims write so that two
+-- claims of one account's characters never both succeed.
+ALTER TABLE accounts ADD COLUMN IF NOT EXISTS claims BIGINT NOT NULL DEFAULT 0 INVISIBLE;
 
 -- Databases made before the list and record tables had keys get their invisible ids.
 ALTER TABLE character_inventory ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;

@@ -41,6 +41,16 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     public int newCharacterLimit { get; set; } = 1;
     public int characterLimit { get; set; } = 3;
     public int characterNameMaxLength = 16;
+    /// <summary>Longest account name the server takes (the accounts table holds up to 255).</summary>
+    public int accountNameMaxLength = 64;
+    /// <summary>Longest password the server hashes.</summary>
+    public int passwordMaxLength = 256;
+    /// <summary>Logins handed to the database per frame; the rest wait for the next frames.</summary>
+    public int loginsPerFrame = 8;
+    /// <summary>Seconds a selection waits for the database before it is answered that the database cannot be reached.</summary>
+    public double claimWaitLimit = 15;
+    /// <summary>Who sets this server's online marks; when empty, the machine's name and the listening port.</summary>
+    public string serverId = Environment.GetEnvironmentVariable("TOLVENMARK_SERVER_ID") ?? "";
     /// <summary>Seconds between saves of every player in the world; 60, or TOLVENMARK_SAVE_INTERVAL when that is a positive number.</summary>
     public float saveInterval = SaveIntervalSetting(Environment.GetEnvironmentVariable);
     public CharactersAvailableMsg? charactersAvailableMsg { get; private set; }
@@ -114,6 +124,11 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
 
     public override void Update()
     {
+        if (server?.active == true)
+        {
+            Db.RunCompletions();
+            UpdateLobby();
+        }
         if (client?.active == true && client.localPlayer != null && client.localPlayer.isAlive) state = NetworkState.World;
     }
 
