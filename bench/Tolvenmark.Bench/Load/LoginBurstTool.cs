@@ -76,7 +76,8 @@ public sealed class LoginBurstTool : IBenchTool
             if (measure) longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
         }
 
-        var players = LoadTool.BotProcess.Start(port, prefix, 0, bots);
+        var players = LoadTool.BotProcess.Start(port, prefix, 0, bots, "fight");
+        players.Send("go");
         try
         {
             var ready = Stopwatch.StartNew();
@@ -143,7 +144,7 @@ public sealed class LoginBurstTool : IBenchTool
         }
         finally
         {
-            players.Stop();
+            players.Send("stop");
             var end = Stopwatch.StartNew();
             while (server.server!.connections.Count > 0 && end.Elapsed < TimeSpan.FromSeconds(30)) Frame();
             players.Dispose();
