@@ -145,7 +145,14 @@ sealed class InputScript
                     {
                         // A click on the ground a little way towards it, as a player walks across the map.
                         var way = far.transform.position - me.transform.position;
-                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), 6f);
+                        // Within the middle of the view, so that the click falls on the world and not on a bar at the edge.
+                        float reach = 6f;
+                        if (Camera.Main(world) is { } view)
+                        {
+                            var (low, high) = view.VisibleBounds();
+                            reach = MathF.Min(reach, 0.5f * MathF.Min(high.X - low.X, high.Y - low.Y) * 0.55f);
+                        }
+                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), reach);
                         foreach (var f in Click(ScreenOf(step))) yield return f;
                     }
                     yield return true;
@@ -173,6 +180,9 @@ sealed class InputScript
                     for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
                 foreach (var f in Click(ScreenOf(corpse.transform.position + new Vector2(0, 0.3f)))) yield return f;
+                var looter = PlayerComponent.localPlayer;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"script: clicked the corpse of {corpse.name} at {corpse.transform.position}; player at {looter?.transform.position}, target {looter?.target?.name}"));
                 break;
             }
             case "expect":
