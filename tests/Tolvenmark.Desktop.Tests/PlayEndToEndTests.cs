@@ -52,7 +52,7 @@ public class PlayEndToEndTests
         """;
 
     /// <summary>The database settings of the environment; a failure under CI, a skip elsewhere.</summary>
-    static DatabaseSettings? Database()
+    internal static DatabaseSettings? Database()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MYSQL_HOST")))
         {
@@ -62,9 +62,9 @@ public class PlayEndToEndTests
         return DatabaseSettings.FromEnvironment();
     }
 
-    static string RepoRoot() => Path.GetDirectoryName(ScreenshotTests.RepoAssets())!;
+    internal static string RepoRoot() => Path.GetDirectoryName(ScreenshotTests.RepoAssets())!;
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -145,7 +145,7 @@ public class PlayEndToEndTests
         }
     }
 
-    static ImageResult Load(string file)
+    internal static ImageResult Load(string file)
     {
         Assert.True(File.Exists(file), "no screenshot " + Path.GetFileName(file));
         return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
