@@ -343,7 +343,7 @@ sealed class InputScript
     bool ShownTextContains(string text)
     {
         foreach (var t in world.FindObjectsOfType<Text>())
-            if (t.gameObject.activeInHierarchy && t.text.Contains(text, StringComparison.Ordinal)) return true;
+            if (t.gameObject.activeInHierarchy && t.plainText.Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
 

@@ -42,9 +42,12 @@ public class PlayTogetherTests
         wait 20
         click ButtonChat
         click LocalPanel/MessageInput
-        type hello Brin
+        type hello Brin, meet me by the fountain on the plaza before we head out to the woods together
         click LocalPanel/SendButton
-        waittext hello Brin 20
+        click LocalPanel/MessageInput
+        type ready?
+        click LocalPanel/SendButton
+        waittext Alda(Local): ready? 20
         wait 10
         shot {dir}/host-chat.png
         click ButtonBack
@@ -179,7 +182,7 @@ public class PlayTogetherTests
                 if (p is { HasExited: false }) p.Kill(true);
             Exec(server, $"DROP DATABASE IF EXISTS `{dbName}`");
             // A failed run keeps its pictures and scripts for a look.
-            if (passed) try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (passed && Environment.GetEnvironmentVariable("TOLVENMARK_KEEP_PICTURES") == null) try { Directory.Delete(dir, true); } catch (IOException) { }
             else Console.WriteLine("the windows' pictures are kept in " + dir);
         }
     }
