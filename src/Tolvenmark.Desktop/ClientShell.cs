@@ -131,7 +131,9 @@ public sealed class ClientShell
         {
             this.shell = shell;
             string assets = shell.start.assets;
-            reading = Task.Run(() => GameContent.Load(assets, Templates.Store));
+            // The templates' sprites are the ones the window draws, textures attached.
+            var sprites = shell.world.GetService<Tolvenmark.Engine.Rendering.SpriteLibrary>();
+            reading = Task.Run(() => GameContent.Load(assets, Templates.Store, sprites));
         }
 
         public float progress => installed ? 1f : reading.IsCompleted ? 0.9f : 0.3f;

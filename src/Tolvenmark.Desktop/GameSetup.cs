@@ -28,8 +28,9 @@ static class GameWorld
 {
     public const string LayoutFile = GameContent.LayoutFile;
 
+    /// <summary>The templates' sprites are the ones the window draws, textures attached.</summary>
     public static NetworkManagerMMO Install(World world, string assets, bool withDatabase) =>
-        Install(world, GameContent.Load(assets, Templates.Store), withDatabase);
+        Install(world, GameContent.Load(assets, Templates.Store, world.GetService<SpriteLibrary>()), withDatabase);
 
     public static NetworkManagerMMO Install(World world, GameContent content, bool withDatabase)
     {

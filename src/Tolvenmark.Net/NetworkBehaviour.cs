@@ -41,6 +41,11 @@ public abstract class NetworkBehaviour : Component
     ISyncVar[][]? syncLevels;
     NetworkIdentity? identity;
 
+    /// <summary>Fields (by dirty bit) and lists (by registration index) that only the owner receives.</summary>
+    ulong ownerOnlyFields, ownerOnlyLists;
+    /// <summary>While the server writes the copy for observers that are not the owner.</summary>
+    internal bool writingForObservers;
+
     /// <summary>Seconds between two updates of this component (0.1 unless set).</summary>
     public float syncInterval { get; set; } = 0.1f;
     internal double lastSyncTime = double.NegativeInfinity;
@@ -89,6 +94,31 @@ public abstract class NetworkBehaviour : Component
         int index = syncLists.Count - 1;
         list.OnDirty = () => OnListDirty(index);
     }
+
+    /// <summary>
+    /// Synchronises these fields (by dirty bit) and registered lists to the owning connection
+    /// only (and to those <see cref="SharesOwnerState"/> names): other observers read the
+    /// fields at their initial value and the lists empty, and receive no changes of them.
+    /// </summary>
+    protected void SyncToOwnerOnly(ulong fieldBits, params ISyncList[] lists)
+    {
+        ownerOnlyFields |= fieldBits;
+        foreach (var list in lists)
+        {
+            int index = syncLists.IndexOf(list);
+            if (index < 0) throw new ArgumentException("the list is not registered on this component");
+            ownerOnlyLists |= 1UL << index;
+        }
+    }
+
+    /// <summary>Whether the component has state that only its owner receives.</summary>
+    public bool hasOwnerOnlyState => (ownerOnlyFields | ownerOnlyLists) != 0;
+
+    /// <summary>
+    /// Server: a connection other than the owner that receives the owner-only state too (the
+    /// partner of a trade, say). It gets the whole state again when it starts to.
+    /// </summary>
+    public virtual bool SharesOwnerState(NetworkConnection connection) => false;
 
     void OnListDirty(int index)
     {
@@ -189,13 +219,24 @@ public abstract class NetworkBehaviour : Component
     /// <summary>The list block; true when a list reported a change.</summary>
     protected bool SerializeSyncLists(NetworkWriter writer, bool initialState)
     {
+        ulong hidden = writingForObservers ? ownerOnlyLists : 0;
         if (initialState)
         {
-            foreach (var list in syncLists) list.OnSerializeAll(writer);
+            for (int i = 0; i < syncLists.Count; i++)
+            {
+                if ((hidden & (1UL << i)) == 0) syncLists[i].OnSerializeAll(writer);
+                else
+                {
+                    // The full form of an empty list with nothing pending.
+                    writer.WriteInt32(0);
+                    writer.WriteInt32(0);
+                }
+            }
             return syncLists.Count > 0;
         }
         ulong mask = 0;
         for (int i = 0; i < syncLists.Count; i++) if (syncLists[i].IsDirty) mask |= 1UL << i;
+        mask &= ~hidden;
         writer.WritePacked(mask);
         for (int i = 0; i < syncLists.Count; i++) if ((mask & (1UL << i)) != 0) syncLists[i].OnSerializeDelta(writer);
         return mask != 0;
@@ -219,13 +260,19 @@ public abstract class NetworkBehaviour : Component
     {
         var levels = EnsureSyncVars();
         bool written = false;
-        ulong mask = syncVarDirtyBits;
+        ulong hidden = writingForObservers ? ownerOnlyFields : 0;
+        ulong mask = syncVarDirtyBits & ~hidden;
         foreach (var level in levels)
         {
             if (!initialState) writer.WritePacked(mask);
             foreach (var v in level)
             {
-                if (initialState || (mask & (1UL << v.bit)) != 0)
+                if (initialState && (hidden & (1UL << v.bit)) != 0)
+                {
+                    v.WriteInitial(writer);
+                    written = true;
+                }
+                else if (initialState || (mask & (1UL << v.bit)) != 0)
                 {
                     v.Write(writer);
                     written = true;

@@ -27,6 +27,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         reader = new NetworkReader([], this);
         handlers.Register(NetworkMessageIds.Spawn, OnSpawn, layer: true);
         handlers.Register(NetworkMessageIds.StateUpdate, OnStateUpdate, layer: true);
+        handlers.Register(NetworkMessageIds.StateBatch, OnStateBatch, layer: true);
+        handlers.Register(NetworkMessageIds.Refresh, OnRefresh, layer: true);
         handlers.Register(NetworkMessageIds.Destroy, (c, r) => OnRemove(r, destroy: true), layer: true);
         handlers.Register(NetworkMessageIds.Hide, (c, r) => OnRemove(r, destroy: false), layer: true);
         handlers.Register(NetworkMessageIds.Owner, OnOwner, layer: true);
@@ -147,16 +149,29 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
                     Guard(() => Connected?.Invoke(connection));
                     break;
                 case LinkEventKind.Message:
-                    if (connection != null && !handlers.Dispatch(connection, e.message!, reader))
-                    {
-                        Log.Warning("client: disconnecting after a malformed or unexpected message from the server");
-                        Disconnect();
-                    }
+                    Handle(e.message!);
                     break;
                 case LinkEventKind.Disconnected:
+                    Receive();
                     HandleDisconnect();
                     break;
             }
+        }
+        Receive();
+    }
+
+    void Receive()
+    {
+        var from = link;
+        while (from != null && from == link && connection != null && from.TryReceive(out var message)) Handle(message);
+    }
+
+    void Handle(ArraySegment<byte> message)
+    {
+        if (connection != null && !handlers.Dispatch(connection, message, reader))
+        {
+            Log.Warning("client: disconnecting after a malformed or unexpected message from the server");
+            Disconnect();
         }
     }
 
@@ -235,7 +250,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         spawnedTable[netId] = identity;
         foreach (var b in identity.NetworkBehaviours)
             foreach (var list in b.SyncLists) list.IsRecording = isHost;
-        if (!isHost) ApplyState(identity, state, initialState: true);
+        if (!isHost) ApplyState(identity, new NetworkReader(state, this), initialState: true, packedLengths: true);
         bool wasOwner = identity.hasAuthority;
         identity.hasAuthority = (flags & 1) != 0;
         identity.isLocalPlayer = (flags & 2) != 0;
@@ -263,18 +278,22 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         throw new NetworkReadException($"spawn names scene object {sceneId}, which this scene does not have");
     }
 
-    void ApplyState(NetworkIdentity identity, ArraySegment<byte> state, bool initialState)
+    /// <summary>
+    /// Reads one object's state bytes: the component mask, then per component its data length
+    /// (packed in the layer's own messages, int32 in the state update message) and its data.
+    /// </summary>
+    void ApplyState(NetworkIdentity? identity, NetworkReader r, bool initialState, bool packedLengths)
     {
-        var r = new NetworkReader(state, this);
         ulong mask = r.ReadPacked();
-        var behaviours = identity.NetworkBehaviours;
-        if (behaviours.Length < 64 && (mask >> behaviours.Length) != 0)
+        var behaviours = identity?.NetworkBehaviours;
+        if (behaviours != null && behaviours.Length < 64 && (mask >> behaviours.Length) != 0)
             throw new NetworkReadException($"state of {identity} names components it does not have (mask {mask})");
-        for (int i = 0; i < behaviours.Length; i++)
+        for (int i = 0; i < 64 && (mask >> i) != 0; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
-            int length = r.ReadInt32();
+            int length = packedLengths ? r.CheckCount((int)Math.Min(r.ReadPacked(), int.MaxValue)) : r.ReadInt32();
             var data = r.ReadRaw(length);
+            if (behaviours == null) continue; // an object this client does not hold: skipped
             var part = new NetworkReader(data, this);
             behaviours[i].OnDeserialize(part, initialState);
             if (part.Remaining != 0)
@@ -292,7 +311,34 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"client: state update for unknown object {netId}");
             return;
         }
-        ApplyState(identity, state, initialState: false);
+        ApplyState(identity, new NetworkReader(state, this), initialState: false, packedLengths: false);
+    }
+
+    void OnStateBatch(NetworkConnection conn, NetworkReader r)
+    {
+        if (r.Remaining == 0) throw new NetworkReadException("state batch without an object");
+        if (isHost) return;
+        ulong netId = 0;
+        while (r.Remaining > 0)
+        {
+            netId += r.ReadPacked();
+            if (netId == 0 || netId > uint.MaxValue) throw new NetworkReadException($"invalid network id {netId}");
+            spawnedTable.TryGetValue((uint)netId, out var identity);
+            if (identity == null) Log.Warning($"client: state update for unknown object {netId}");
+            ApplyState(identity, r, initialState: false, packedLengths: true);
+        }
+    }
+
+    void OnRefresh(NetworkConnection conn, NetworkReader r)
+    {
+        uint netId = ReadNetId(r);
+        if (isHost) return;
+        if (!spawnedTable.TryGetValue(netId, out var identity))
+        {
+            Log.Warning($"client: state refresh for unknown object {netId}");
+            return;
+        }
+        ApplyState(identity, r, initialState: true, packedLengths: true);
     }
 
     void OnRemove(NetworkReader r, bool destroy)

@@ -14,7 +14,11 @@ public sealed class NetworkConnection
         this.connectionId = connectionId;
         this.link = link;
         this.isLocal = isLocal;
+        connectedAtMs = Environment.TickCount64;
     }
+
+    /// <summary>Environment.TickCount64 when the connection was made.</summary>
+    internal readonly long connectedAtMs;
 
     internal ITransportLink Link => link;
     public int connectionId { get; }
@@ -33,9 +37,17 @@ public sealed class NetworkConnection
     internal readonly HashSet<NetworkIdentity> observing = new();
     internal readonly HashSet<NetworkIdentity> owned = new();
     internal int badMessages;
-    /// <summary>While the owning end handles a frame, sends wait for its flush at the end.</summary>
+    /// <summary>This frame's state batch and the network id of its last object.</summary>
+    internal NetworkWriter? batch;
+    internal uint batchNetId;
+    /// <summary>On the server sends wait for the flush at the end of the frame.</summary>
     internal bool deferFlush;
     bool unflushed;
+
+    /// <summary>Server side: the game has logged this connection in; the login time-out no longer applies.</summary>
+    public bool isAuthenticated { get; private set; }
+
+    public void MarkAuthenticated() => isAuthenticated = true;
 
     public IReadOnlyCollection<NetworkIdentity> Observing => observing;
     public IReadOnlyCollection<NetworkIdentity> Owned => owned;
@@ -64,9 +76,9 @@ public sealed class NetworkConnection
         return link.Send(message, flush: !deferFlush);
     }
 
+    /// <summary>Flushes what was sent since the last flush.</summary>
     internal void EndDeferral()
     {
-        deferFlush = false;
         if (!unflushed) return;
         unflushed = false;
         link.Flush();

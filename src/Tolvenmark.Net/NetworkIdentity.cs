@@ -40,6 +40,9 @@ public sealed partial class NetworkIdentity : Component
         return list;
     }
 
+    /// <summary>Server: observers other than the owner that receive the owner-only state now.</summary>
+    internal HashSet<NetworkConnection>? sharers;
+
     /// <summary>The object's proximity component, looked up once at spawn.</summary>
     internal NetworkProximityChecker? proximity;
 

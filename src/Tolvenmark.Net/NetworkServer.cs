@@ -48,6 +48,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => spawnedTable;
     /// <summary>The connection of the host's own client, if any.</summary>
     public NetworkConnection? localConnection { get; private set; }
+    /// <summary>Connection caps, queue limits and time-outs; set before Listen.</summary>
+    public ConnectionSettings settings { get; set; } = new();
     /// <summary>Malformed messages a connection may send before it is dropped.</summary>
     public int maxBadMessages { get; set; } = 1;
 
@@ -72,6 +74,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         Start();
         transport = serverTransport;
+        if (serverTransport is TcpServerTransport tcp) tcp.settings = settings;
         serverTransport.Start(inbox);
         Log.Info($"server listening on port {serverTransport.port}");
     }
@@ -110,37 +113,28 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
 
     // ---- frame ----
 
-    void IWorldSystem.EarlyUpdate(World w)
-    {
-        BeginDeferral();
-        ProcessInbox();
-        EndDeferral();
-    }
+    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
 
+    /// <summary>Observers, state, then one flush per connection of everything the frame sent.</summary>
     void IWorldSystem.PostLateUpdate(World w)
     {
         if (!active) return;
-        BeginDeferral();
         RebuildDueObservers();
         SendStateUpdates();
-        EndDeferral();
+        Flush();
     }
 
-    bool deferring;
-
-    void BeginDeferral()
+    /// <summary>Hands every connection's queued messages to its transport.</summary>
+    public void Flush()
     {
-        deferring = true;
-        foreach (var conn in connectionTable.Values) conn.deferFlush = true;
-    }
-
-    void EndDeferral()
-    {
-        deferring = false;
         foreach (var conn in connectionTable.Values) conn.EndDeferral();
     }
 
-    /// <summary>Handles everything the transports delivered since the last call.</summary>
+    /// <summary>
+    /// Handles everything the transports delivered since the last call: connection events,
+    /// then up to <see cref="ConnectionSettings.maxMessagesPerFrame"/> messages per connection
+    /// (the rest wait for the next call), then the time-outs.
+    /// </summary>
     public void ProcessInbox()
     {
         while (inbox.TryTake(out var e))
@@ -154,24 +148,79 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
                     if (byLink.TryGetValue(e.link, out var conn)) Handle(conn, e.message!);
                     break;
                 case LinkEventKind.Disconnected:
-                    if (byLink.TryGetValue(e.link, out var gone)) HandleDisconnect(gone);
+                    if (byLink.TryGetValue(e.link, out var gone))
+                    {
+                        // What arrived before the close is handled first, as it was sent.
+                        Receive(gone);
+                        HandleDisconnect(gone);
+                    }
                     break;
             }
         }
+        connectionScratch.Clear();
+        connectionScratch.AddRange(connectionTable.Values);
+        foreach (var conn in connectionScratch) Receive(conn);
+        CheckTimeouts();
+    }
+
+    readonly List<NetworkConnection> connectionScratch = new();
+
+    void Receive(NetworkConnection conn)
+    {
+        var link = conn.Link;
+        int cap = conn.isLocal ? int.MaxValue : settings.maxMessagesPerFrame;
+        for (int n = 0; n < cap && link.TryReceive(out var message); n++)
+        {
+            Handle(conn, message);
+            if (!byLink.ContainsKey(link)) return;
+        }
+    }
+
+    long nextTimeoutCheck;
+
+    void CheckTimeouts()
+    {
+        long now = Environment.TickCount64;
+        if (now < nextTimeoutCheck) return;
+        nextTimeoutCheck = now + 100;
+        connectionScratch.Clear();
+        connectionScratch.AddRange(connectionTable.Values);
+        foreach (var conn in connectionScratch)
+        {
+            if (conn.isLocal) continue;
+            string? why = TimedOut(conn, now);
+            if (why == null) continue;
+            Log.Warning($"server: closing {conn}: {why}");
+            Disconnect(conn);
+        }
+    }
+
+    string? TimedOut(NetworkConnection conn, long now)
+    {
+        var s = settings;
+        if (s.loginTimeout > 0 && !conn.isAuthenticated && now - conn.connectedAtMs > s.loginTimeout * 1000)
+            return $"not logged in within {s.loginTimeout} s";
+        long partial = conn.Link.partialFrameSinceMs;
+        if (s.partialFrameTimeout > 0 && partial != 0 && now - partial > s.partialFrameTimeout * 1000)
+            return $"a frame begun {(now - partial) / 1000.0:0.#} s ago is not complete";
+        long heard = Math.Max(conn.Link.lastReceivedMs, conn.connectedAtMs);
+        if (s.silenceTimeout > 0 && now - heard > s.silenceTimeout * 1000)
+            return $"nothing received for {s.silenceTimeout} s";
+        return null;
     }
 
     void OnLinkConnected(ITransportLink link)
     {
         if (!active) { link.Close(); return; }
         bool local = localLinks.Remove(link);
-        var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = deferring };
+        var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = true };
         byLink[link] = conn;
         connectionTable[conn.connectionId] = conn;
         if (local) localConnection = conn;
         Guard(() => Connected?.Invoke(conn));
     }
 
-    void Handle(NetworkConnection conn, byte[] message)
+    void Handle(NetworkConnection conn, ArraySegment<byte> message)
     {
         if (handlers.Dispatch(conn, message, reader)) return;
         conn.badMessages++;
@@ -196,7 +245,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         connectionTable.Remove(conn.connectionId);
         if (localConnection == conn) localConnection = null;
         Guard(() => Disconnected?.Invoke(conn));
-        foreach (var identity in conn.observing.ToArray()) identity.observerSet.Remove(conn);
+        foreach (var identity in conn.observing.ToArray())
+        {
+            identity.observerSet.Remove(conn);
+            identity.sharers?.Remove(conn);
+        }
         conn.observing.Clear();
         foreach (var identity in conn.owned.ToArray())
             if (identity.isAlive) Destroy(identity.gameObject);
@@ -226,7 +279,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     void OnPing(NetworkConnection conn, NetworkReader r)
     {
         double clientTime = r.ReadDouble();
-        conn.Send(NetworkMessageIds.Pong, w => { w.WriteDouble(clientTime); w.WriteDouble(time); });
+        messageWriter.Reset();
+        messageWriter.WriteUInt16(NetworkMessageIds.Pong);
+        messageWriter.WriteDouble(clientTime);
+        messageWriter.WriteDouble(time);
+        conn.SendRaw(messageWriter.WrittenSpan);
     }
 
     void OnCommand(NetworkConnection conn, NetworkReader r)
@@ -386,9 +443,10 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var conn in identity.observerSet)
         {
             conn.observing.Remove(identity);
-            conn.Send(NetworkMessageIds.Destroy, w => w.WritePacked(identity.netId));
+            SendIdMessage(conn, NetworkMessageIds.Destroy, identity.netId);
         }
         identity.observerSet.Clear();
+        identity.sharers?.Clear();
         identity.connectionToClient?.owned.Remove(identity);
         if (identity.connectionToClient?.identity == identity) identity.connectionToClient.identity = null;
         foreach (var b in identity.NetworkBehaviours)
@@ -397,6 +455,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             foreach (var list in b.SyncLists) list.IsRecording = false;
         }
         foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
+    }
+
+    void SendIdMessage(NetworkConnection conn, ushort id, uint netId)
+    {
+        messageWriter.Reset();
+        messageWriter.WriteUInt16(id);
+        messageWriter.WritePacked(netId);
+        conn.SendRaw(messageWriter.WrittenSpan);
     }
 
     public NetworkIdentity? Resolve(uint netId) => spawnedTable.GetValueOrDefault(netId);
@@ -440,24 +506,69 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         else
         {
             identity.observerSet.Remove(conn);
+            identity.sharers?.Remove(conn);
             conn.observing.Remove(identity);
-            conn.Send(NetworkMessageIds.Hide, w => w.WritePacked(identity.netId));
+            SendIdMessage(conn, NetworkMessageIds.Hide, identity.netId);
         }
     }
 
+    readonly ObserverGrid grid = new();
+    readonly List<NetworkConnection> candidates = new();
+    readonly HashSet<NetworkConnection> nextObservers = new();
+    readonly List<NetworkConnection> lostObservers = new();
+
+    /// <summary>Rebuilds the objects whose interval is due, finding their observers through the grid of players.</summary>
     void RebuildDueObservers()
     {
         double now = time;
         scratch.Clear();
-        foreach (var identity in spawnedTable.Values) scratch.Add(identity);
+        float widest = 0;
+        foreach (var identity in spawnedTable.Values)
+        {
+            var proximity = identity.proximity;
+            if (proximity == null || now < proximity.nextRebuild || !identity.isAlive) continue;
+            scratch.Add(identity);
+            widest = Math.Max(widest, proximity.leaveRange);
+        }
+        if (scratch.Count == 0) return;
+        connectionScratch.Clear();
+        connectionScratch.AddRange(connectionTable.Values);
+        grid.Build(connectionScratch, widest);
         foreach (var identity in scratch)
         {
-            if (!identity.isAlive) continue;
-            var proximity = identity.proximity;
-            if (proximity == null || now < proximity.nextRebuild) continue;
+            if (!identity.isAlive || !spawnedTable.ContainsKey(identity.netId)) continue;
+            var proximity = identity.proximity!;
             proximity.nextRebuild = now + proximity.visUpdateInterval;
-            RebuildObservers(identity);
+            RebuildFromGrid(identity, proximity);
         }
+    }
+
+    void RebuildFromGrid(NetworkIdentity identity, NetworkProximityChecker proximity)
+    {
+        nextObservers.Clear();
+        if (!proximity.forceHidden)
+        {
+            candidates.Clear();
+            grid.Query(identity.transform.position, proximity.leaveRange, candidates);
+            foreach (var conn in candidates)
+                if (proximity.OnCheckObserver(conn)) nextObservers.Add(conn);
+            var owner = identity.connectionToClient;
+            if (owner != null && owner.isReady && connectionTable.ContainsKey(owner.connectionId)) nextObservers.Add(owner);
+        }
+        lostObservers.Clear();
+        foreach (var conn in identity.observerSet)
+            if (!nextObservers.Contains(conn)) lostObservers.Add(conn);
+        foreach (var conn in lostObservers) UpdateObserver(identity, conn, false);
+        foreach (var conn in nextObservers) UpdateObserver(identity, conn, true);
+    }
+
+    /// <summary>Whether the connection receives the object's owner-only state.</summary>
+    static bool ReadsOwnerState(NetworkIdentity identity, NetworkConnection conn)
+    {
+        if (identity.connectionToClient == conn) return true;
+        foreach (var b in identity.NetworkBehaviours)
+            if (b.hasOwnerOnlyState && b.SharesOwnerState(conn)) return true;
+        return false;
     }
 
     void SendSpawn(NetworkConnection conn, NetworkIdentity identity)
@@ -465,7 +576,9 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         var behaviours = identity.NetworkBehaviours;
         stateWriter.Reset();
         ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
-        WriteState(identity, stateWriter, initialState: true, all);
+        bool owner = ReadsOwnerState(identity, conn);
+        WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner);
+        if (owner && identity.connectionToClient != conn) (identity.sharers ??= new HashSet<NetworkConnection>()).Add(conn);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Spawn);
         messageWriter.WritePacked(identity.netId);
@@ -490,21 +603,41 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         conn.SendRaw(messageWriter.WrittenSpan);
     }
 
+    /// <summary>The whole state again, for a connection that has just begun to share the owner's state.</summary>
+    void SendRefresh(NetworkConnection conn, NetworkIdentity identity)
+    {
+        var behaviours = identity.NetworkBehaviours;
+        stateWriter.Reset();
+        ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
+        WriteState(identity, stateWriter, initialState: true, all, forObservers: false);
+        messageWriter.Reset();
+        messageWriter.WriteUInt16(NetworkMessageIds.Refresh);
+        messageWriter.WritePacked(identity.netId);
+        messageWriter.WriteRaw(stateWriter.WrittenSpan);
+        conn.SendRaw(messageWriter.WrittenSpan);
+    }
+
+    readonly NetworkWriter componentWriter = new(256);
+
     /// <summary>
-    /// State bytes: the dirty-component mask as packed, then per component in the mask, in
-    /// ascending index order, its data length as int32 and its data.
+    /// State bytes: the component mask as packed, then per component in the mask, in ascending
+    /// index order, its data length as packed and its data. For observers other than the owner
+    /// the components leave out their owner-only state.
     /// </summary>
-    internal static void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask)
+    internal void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers)
     {
         writer.WritePacked(componentMask);
         var behaviours = identity.NetworkBehaviours;
         for (int i = 0; i < behaviours.Length; i++)
         {
             if ((componentMask & (1UL << i)) == 0) continue;
-            int at = writer.Length;
-            writer.WriteInt32(0);
-            behaviours[i].OnSerialize(writer, initialState);
-            writer.PatchInt32(at, writer.Length - at - 4);
+            var b = behaviours[i];
+            componentWriter.Reset();
+            b.writingForObservers = forObservers && b.hasOwnerOnlyState;
+            try { b.OnSerialize(componentWriter, initialState); }
+            finally { b.writingForObservers = false; }
+            writer.WritePacked((ulong)componentWriter.Length);
+            writer.WriteRaw(componentWriter.WrittenSpan);
         }
     }
 
@@ -513,40 +646,57 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         if (active && spawnedTable.ContainsKey(identity.netId)) dirty.Add(identity);
     }
 
-    /// <summary>Writes one update per dirty object whose components are due and sends the same bytes to each remote observer.</summary>
+    readonly NetworkWriter publicState = new(1024);
+    readonly NetworkWriter ownerState = new(1024);
+    readonly List<NetworkConnection> batched = new();
+    static readonly Comparison<NetworkIdentity> ByNetId = (a, b) => a.netId.CompareTo(b.netId);
+
+    /// <summary>
+    /// Writes the state of every dirty object whose components are due, once for observers and
+    /// once more for the owner when it has owner-only state, and appends it to each remote
+    /// observer's batch: one state message per connection per frame (more when it would
+    /// exceed the size limit), objects in ascending network id.
+    /// </summary>
     void SendStateUpdates()
     {
         if (dirty.Count == 0) return;
         double now = time;
         scratch.Clear();
         scratch.AddRange(dirty);
+        scratch.Sort(ByNetId);
         foreach (var identity in scratch)
         {
             if (!identity.isAlive) { dirty.Remove(identity); continue; }
             var behaviours = identity.NetworkBehaviours;
             ulong mask = 0;
-            bool waiting = false;
+            bool waiting = false, ownerOnly = false;
             for (int i = 0; i < behaviours.Length; i++)
             {
                 var b = behaviours[i];
                 if (!b.IsDirty) continue;
-                if (now - b.lastSyncTime >= b.syncInterval) mask |= 1UL << i;
+                if (now - b.lastSyncTime >= b.syncInterval)
+                {
+                    mask |= 1UL << i;
+                    ownerOnly |= b.hasOwnerOnlyState;
+                }
                 else waiting = true;
             }
             if (mask != 0)
             {
-                bool anyRemote = false;
-                foreach (var conn in identity.observerSet) if (!conn.isLocal && conn.isReady) { anyRemote = true; break; }
-                if (anyRemote)
+                if (ownerOnly) UpdateSharers(identity);
+                bool publicWritten = false, ownerWritten = false;
+                foreach (var conn in identity.observerSet)
                 {
-                    stateWriter.Reset();
-                    WriteState(identity, stateWriter, initialState: false, mask);
-                    messageWriter.Reset();
-                    messageWriter.WriteUInt16(NetworkMessageIds.StateUpdate);
-                    messageWriter.WritePacked(identity.netId);
-                    messageWriter.WriteBytes(stateWriter.WrittenSpan);
-                    foreach (var conn in identity.observerSet)
-                        if (!conn.isLocal && conn.isReady) conn.SendRaw(messageWriter.WrittenSpan);
+                    if (conn.isLocal || !conn.isReady) continue;
+                    bool owner = ownerOnly && (conn == identity.connectionToClient || identity.sharers?.Contains(conn) == true);
+                    var state = owner ? ownerState : publicState;
+                    if (owner ? !ownerWritten : !publicWritten)
+                    {
+                        state.Reset();
+                        WriteState(identity, state, initialState: false, mask, forObservers: !owner);
+                        if (owner) ownerWritten = true; else publicWritten = true;
+                    }
+                    AppendToBatch(conn, identity.netId, state.WrittenSpan);
                 }
                 for (int i = 0; i < behaviours.Length; i++)
                 {
@@ -557,6 +707,45 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             }
             if (!waiting) dirty.Remove(identity);
         }
+        foreach (var conn in batched) SendBatch(conn);
+        batched.Clear();
+    }
+
+    /// <summary>Finds who shares the owner's state now; one who has just begun gets the whole state first.</summary>
+    void UpdateSharers(NetworkIdentity identity)
+    {
+        var sharers = identity.sharers ??= new HashSet<NetworkConnection>();
+        foreach (var conn in identity.observerSet)
+        {
+            if (conn == identity.connectionToClient || conn.isLocal || !conn.isReady) continue;
+            bool shares = ReadsOwnerState(identity, conn);
+            if (shares && sharers.Add(conn)) SendRefresh(conn, identity);
+            else if (!shares) sharers.Remove(conn);
+        }
+    }
+
+    /// <summary>Batch: the state message id, then per object its network id as packed difference from the previous one (the first from 0) and its state bytes.</summary>
+    void AppendToBatch(NetworkConnection conn, uint netId, ReadOnlySpan<byte> state)
+    {
+        var batch = conn.batch ??= new NetworkWriter(512);
+        if (batch.Length > 0 && batch.Length + 10 + state.Length > TransportLimits.MaxMessageSize) SendBatch(conn);
+        if (batch.Length == 0)
+        {
+            batch.WriteUInt16(NetworkMessageIds.StateBatch);
+            conn.batchNetId = 0;
+            batched.Add(conn);
+        }
+        batch.WritePacked(netId - conn.batchNetId);
+        conn.batchNetId = netId;
+        batch.WriteRaw(state);
+    }
+
+    void SendBatch(NetworkConnection conn)
+    {
+        var batch = conn.batch;
+        if (batch == null || batch.Length == 0) return;
+        conn.SendRaw(batch.WrittenSpan);
+        batch.Reset();
     }
 
     static void Guard(Action action)

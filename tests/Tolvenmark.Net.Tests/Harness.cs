@@ -56,6 +56,25 @@ public class TestMob : NetworkBehaviour
     void TargetWhisper(NetworkConnection conn, int value) => calls.Add($"TargetWhisper {value} {(conn != null ? "conn" : "none")}");
 }
 
+/// <summary>A player-like component whose coins and bag only its owner (and whom it shares with) receives.</summary>
+public sealed class SecretHero : NetworkBehaviour
+{
+    public readonly SyncVar<long> coins = new(0);
+    public readonly SyncVar<int> level = new(1, 1);
+    public readonly IntList bag = new();
+    public readonly IntList badges = new();
+    public NetworkConnection? sharesWith;
+
+    public SecretHero()
+    {
+        RegisterSyncList(bag);
+        RegisterSyncList(badges);
+        SyncToOwnerOnly(1UL << 0, bag);
+    }
+
+    public override bool SharesOwnerState(NetworkConnection connection) => connection == sharesWith;
+}
+
 /// <summary>A player-like subclass with fields of its own at bits 8 and 9.</summary>
 public sealed class TestHero : TestMob
 {
@@ -77,13 +96,16 @@ public sealed class Harness : IDisposable
     public readonly NetworkServer server;
     public readonly List<(World world, NetworkClient client)> clients = new();
 
+    /// <summary>The template of the players that clients add.</summary>
+    public string playerTemplate = "hero";
+
     public Harness()
     {
         server = new NetworkServer(serverWorld, Registry(serverWorld), clock.Read);
         server.Start();
         server.AddPlayerRequested = (conn, data) =>
         {
-            var go = server.registry.Create("hero");
+            var go = server.registry.Create(playerTemplate);
             server.AddPlayerForConnection(conn, go);
         };
     }
@@ -111,6 +133,13 @@ public sealed class Harness : IDisposable
             go.AddComponent<NetworkIdentity>();
             go.AddComponent<NetworkProximityChecker>().visRange = 5;
             go.AddComponent<TestMob>();
+            return go;
+        });
+        registry.Register("secret", () =>
+        {
+            var go = world.CreateObject("secret");
+            go.AddComponent<NetworkIdentity>();
+            go.AddComponent<SecretHero>();
             return go;
         });
         return registry;

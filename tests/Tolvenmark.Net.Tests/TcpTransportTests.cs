@@ -24,6 +24,18 @@ public class TcpTransportTests
         throw new TimeoutException($"no {kind} event");
     }
 
+    /// <summary>The next message the link queued, copied out of its receive buffer.</summary>
+    static byte[] NextMessage(ITransportLink link)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (link.TryReceive(out var message)) return message.ToArray();
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException("no message");
+    }
+
     static (TcpServerTransport server, LinkInbox inbox) Listen()
     {
         var server = new TcpServerTransport(0, IPAddress.Loopback);
@@ -53,7 +65,7 @@ public class TcpTransportTests
     {
         var (server, inbox) = Listen();
         using var socket = RawConnect(server.port);
-        Next(inbox, LinkEventKind.Connected);
+        var link = Next(inbox, LinkEventKind.Connected).link;
 
         var one = Frame(1000, [1, 2, 3]);
         foreach (var b in one) { socket.Send([b]); Thread.Sleep(1); }
@@ -61,9 +73,9 @@ public class TcpTransportTests
         var three = Frame(2001, Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray());
         socket.Send([.. two, .. three]);
 
-        Assert.Equal(one[4..], Next(inbox, LinkEventKind.Message).message);
-        Assert.Equal(two[4..], Next(inbox, LinkEventKind.Message).message);
-        Assert.Equal(three[4..], Next(inbox, LinkEventKind.Message).message);
+        Assert.Equal(one[4..], NextMessage(link));
+        Assert.Equal(two[4..], NextMessage(link));
+        Assert.Equal(three[4..], NextMessage(link));
         server.Stop();
     }
 
@@ -99,7 +111,7 @@ public class TcpTransportTests
         exact[0] = 7;
         Assert.False(serverLink.Send(big));
         Assert.True(serverLink.Send(exact));
-        Assert.Equal(exact, Next(clientInbox, LinkEventKind.Message).message);
+        Assert.Equal(exact, NextMessage(client));
         client.Close();
         server.Stop();
     }
@@ -120,9 +132,11 @@ public class TcpTransportTests
         var deadline = DateTime.UtcNow + Timeout;
         while (DateTime.UtcNow < deadline)
         {
+            while (client.TryReceive(out var message)) got.Add(message.ToArray());
             if (!clientInbox.TryTake(out var e)) { Thread.Sleep(1); continue; }
-            if (e.kind == LinkEventKind.Disconnected) break;
-            if (e.kind == LinkEventKind.Message) got.Add(e.message!);
+            if (e.kind != LinkEventKind.Disconnected) continue;
+            while (client.TryReceive(out var message)) got.Add(message.ToArray());
+            break;
         }
         Assert.Equal(201, got.Count);
         Assert.Equal(new byte[] { 2, 0, 99 }, got[^1]);

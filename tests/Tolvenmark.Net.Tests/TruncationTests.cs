@@ -66,7 +66,7 @@ public class TruncationTests
     public void Client_refuses_every_cut_server_message_and_cleans_up()
     {
         var messages = CaptureServerMessages();
-        Assert.Equal(new[] { NetworkMessageIds.Spawn, NetworkMessageIds.RemoteCall, NetworkMessageIds.StateUpdate },
+        Assert.Equal(new[] { NetworkMessageIds.Spawn, NetworkMessageIds.RemoteCall, NetworkMessageIds.StateBatch },
             messages.Select(m => (ushort)(m[0] | m[1] << 8)));
         for (int which = 0; which < messages.Count; which++)
         {

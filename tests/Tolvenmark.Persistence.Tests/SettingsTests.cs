@@ -53,6 +53,28 @@ public class SettingsTests
         Assert.DoesNotContain("s3cret", settings.ToString());
     }
 
+    [Theory]
+    [InlineData("db.example", new[] { "db.example" }, false)]
+    [InlineData("10.0.0.1,10.0.0.2,10.0.0.3", new[] { "10.0.0.1", "10.0.0.2", "10.0.0.3" }, true)]
+    [InlineData(" node2 , node3,,node1 ", new[] { "node2", "node3", "node1" }, true)]
+    public void Several_hosts_are_tried_in_the_order_given(string host, string[] hosts, bool failover)
+    {
+        var settings = DatabaseSettings.FromLookup(Env(("MYSQL_HOST", host)));
+        Assert.Equal(hosts, settings.Hosts);
+        var builder = new MySqlConnector.MySqlConnectionStringBuilder(settings.ConnectionString);
+        Assert.Equal(string.Join(",", hosts), builder.Server);
+        Assert.Equal(failover ? MySqlConnector.MySqlLoadBalance.FailOver : MySqlConnector.MySqlLoadBalance.RoundRobin, builder.LoadBalance);
+    }
+
+    [Theory]
+    [InlineData(",")]
+    [InlineData(" , ,")]
+    public void A_host_list_without_a_host_stops_with_the_variable_name(string host)
+    {
+        var e = Assert.Throws<DatabaseConfigurationException>(() => DatabaseSettings.FromLookup(Env(("MYSQL_HOST", host))));
+        Assert.Contains("MYSQL_HOST", e.Message);
+    }
+
     [Fact]
     public void A_second_database_component_destroys_its_own_object()
     {

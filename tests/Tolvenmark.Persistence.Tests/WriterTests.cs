@@ -48,8 +48,9 @@ public class WriterTests(WriterDb db) : IClassFixture<WriterDb>
         Assert.NotEmpty(log.Messages);
 
         // The guarded save logs instead of throwing, and changes nothing either.
-        using var guarded = new LogCapture("parError (characterSave()): ");
+        using var guarded = new LogCapture("injected failure");
         database.CharacterSave(changed, true, true);
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(20)));
         Assert.Equal(before, Stored("Faulty"));
         Assert.Contains(guarded.Messages, m => m.Contains("injected failure", StringComparison.Ordinal));
     }

@@ -24,6 +24,8 @@ public static class Program
         Creatures.Write(sprites);
         WorldArt.Write(sprites);
         Interface.WriteIcons(sprites);
+        TemplateIcons.Write(sprites);
+        TemplateIcons.WritePortraits(sprites);
         Interface.WriteEffects(sprites);
         Interface.WriteUi(sprites);
         Sound.Write(sounds);

@@ -80,6 +80,8 @@ public sealed class LoadTool : IBenchTool
     static bool RunOnce(GameContent content, int n, double walkSeconds, string prefix, Database db)
     {
         using var server = new GameHost(new GameHostOptions { content = content, database = db, port = 0, saveInterval = 10 });
+        // Every bot comes from 127.0.0.1.
+        server.manager.connectionSettings.maxConnectionsPerAddress = int.MaxValue;
         if (!server.StartServer())
         {
             Console.WriteLine("server did not start: " + server.manager.startError);

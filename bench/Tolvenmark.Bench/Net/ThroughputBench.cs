@@ -107,7 +107,7 @@ public sealed class ThroughputBench : IBenchTool
     static double RunLayer(int connections, double seconds, byte[] frame)
     {
         var world = new World();
-        var server = new NetworkServer(world);
+        var server = new NetworkServer(world) { settings = ConnectionSettings.Unlimited() };
         server.RegisterHandler<Echo>((conn, msg) => conn.Send(msg));
         server.Listen(new TcpServerTransport(0, IPAddress.Loopback));
         var running = true;

@@ -115,9 +115,7 @@ public sealed class WorldFrameTool : IBenchTool
         public WorldRig(int monsterCount, int fighterCount, bool spreadOverMap)
         {
             var folder = GameTemplates.FindTemplatesFolder() ?? throw new DirectoryNotFoundException("assets/Templates");
-            var library = new TemplateLibrary(GameTemplates.CreateRegistry());
-            library.AddAssets(new DataAssetResolver(Templates.Store));
-            library.LoadDirectory(folder);
+            var library = GameTemplates.Load(folder, Templates.Store);
 
             PlayerC.onlinePlayers.Clear();
             world = new EngineWorld(new GameRandom(7));

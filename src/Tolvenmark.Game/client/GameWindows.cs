@@ -2,6 +2,7 @@ namespace Tolvenmark.Game.Client;
 
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.UI;
+using Tolvenmark.Game.Client.Hud;
 using Tolvenmark.Game.Client.Presentation;
 using Tolvenmark.Game.Client.Screens;
 using Tolvenmark.Game.Client.UI;
@@ -57,6 +58,7 @@ public sealed class GameWindows
     public required UIQuickChat quickChat { get; init; }
     public required GUIConsole console { get; init; }
     public required UISettings settings { get; init; }
+    public required UICustomizeSkin customizeSkin { get; init; }
     public required UIConfigPanel configPanel { get; init; }
     public required UIConfig menuBar { get; init; }
     public required UIShortcuts shortcuts { get; init; }
@@ -64,10 +66,11 @@ public sealed class GameWindows
     /// <summary>
     /// Creates every window under the canvas, hidden unless it is one of the bars. The music's
     /// sources are the ones the settings page turns up and down; quit ends the application;
-    /// links go to openInBrowser, which by default only logs them.
+    /// links go to openInBrowser, which by default only logs them. The settings' debug page is
+    /// the heads-up display's debug window, found in the world when not given.
     /// </summary>
     public static GameWindows Create(World world, Canvas canvas, UIPopup popup, Action? quit = null,
-        CameraAudio? music = null, Action<Uri>? openInBrowser = null)
+        CameraAudio? music = null, Action<Uri>? openInBrowser = null, GameObject? debugPanel = null)
     {
         openInBrowser ??= uri => Log.Info("link: " + uri);
 
@@ -112,6 +115,9 @@ public sealed class GameWindows
         var settings = UISettings.Create(world, canvas, quickChat.panel,
             music?.MusicAudioSource1, music?.MusicAudioSource2, music?.EffectsAudioSource);
         settings.openInBrowser = openInBrowser;
+        var customizeSkin = UICustomizeSkin.Create(world, canvas, () => Player.Player.localPlayer, settings.SettingsPanel);
+        settings.customizePanel = customizeSkin.panel;
+        settings.debugPanel = debugPanel ?? world.FindObjectsOfType<UIDebug>(includeInactive: true).FirstOrDefault()?.panel;
         var configPanel = UIConfigPanel.Create(world, canvas, new ConfigPages
         {
             StatsPanel = characterInfo.panel, InventoryPanel = inventory.panel, TeamPanel = partyWindow,
@@ -126,6 +132,7 @@ public sealed class GameWindows
         dialogue.npcPetRevivePanel = petRevive.panel;
         dialogue.inventoryPanel = inventory.panel;
         dialogue.backPanel = back.panel;
+        UINpcServices.Create(world, npcTrading, dialogue);
 
         var menuBar = UIConfig.Create(world, canvas, new MenuBarPanels
         {
@@ -169,7 +176,7 @@ public sealed class GameWindows
             npcGuild = npcGuild, party = party, partyInvite = partyInvite, friends = friends, petRevive = petRevive,
             npcQuests = npcQuests, quests = quests, dialogue = dialogue, npcTrading = npcTrading, store = store,
             itemMall = itemMall, skills = skills, skillbar = skillbar, attack = attack, ammo = ammo, back = back,
-            chat = chat, quickChat = quickChat, console = console, settings = settings, configPanel = configPanel,
+            chat = chat, quickChat = quickChat, console = console, settings = settings, customizeSkin = customizeSkin, configPanel = configPanel,
             menuBar = menuBar, shortcuts = shortcuts,
         };
     }

@@ -1,6 +1,7 @@
 namespace Tolvenmark.Game.Data;
 
 using Tolvenmark.Engine;
+using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.Resources;
 
 /// <summary>
@@ -105,7 +106,35 @@ public static class Templates
         foreach (var item in resources.LoadAll<ScriptableItem>()) CheckItem(item, errors);
         foreach (var quest in resources.LoadAll<ScriptableQuest>()) CheckQuest(quest, errors);
         foreach (var recipe in resources.LoadAll<ScriptableRecipe>()) CheckRecipe(recipe, errors);
+        CheckImages(resources, errors);
         if (errors.Count > 0) throw new ResourceLoadException(errors);
+    }
+
+    /// <summary>The folder whose sprites the templates' images name: "Sprites" beside the resource folder.</summary>
+    public static string SpriteFolderOf(ResourceStore resources) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(resources.root).TrimEnd(Path.DirectorySeparatorChar, '/'))!, "Sprites");
+
+    // Every item, skill and quest is drawn by its image: a sprite path of the sprite folder.
+    static void CheckImages(ResourceStore resources, List<ResourceError> errors)
+    {
+        string folder = SpriteFolderOf(resources);
+        SpriteLibrary sprites;
+        try { sprites = SpriteLibrary.LoadDirectory(folder); }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            errors.Add(new ResourceError(folder, "", "the sprites that the templates' images name cannot be read: " + e.Message));
+            return;
+        }
+        var drawn = resources.LoadAll<ScriptableItem>().Select(t => (t.assetPath, t.image))
+            .Concat(resources.LoadAll<ScriptableSkill>().Select(t => (t.assetPath, t.image)))
+            .Concat(resources.LoadAll<ScriptableQuest>().Select(t => (t.assetPath, t.image)));
+        foreach (var (file, image) in drawn)
+        {
+            if (string.IsNullOrEmpty(image))
+                errors.Add(new ResourceError(file, "image", "is not set; every item, skill and quest needs an icon"));
+            else if (sprites.Get(image) == null)
+                errors.Add(new ResourceError(file, "image", $"names no sprite '{image}' in {folder}"));
+        }
     }
 
     static Dictionary<int, T> BuildByHash<T>(string family, ResourceStore resources) where T : DataAsset

@@ -3,6 +3,9 @@ namespace Tolvenmark.Game.Persistence;
 using MySqlConnector;
 using Tolvenmark.Engine;
 
+/// <summary>What the password check of a login found.</summary>
+public enum AccountCheck { Valid, Created, Invalid, CreationRefused }
+
 public partial class Database
 {
     /// <summary>The online mark of a character that has left the world.</summary>
@@ -14,23 +17,9 @@ public partial class Database
     /// </summary>
     public bool IsValidAccount(string account, string password)
     {
-        if (string.IsNullOrWhiteSpace(account) || string.IsNullOrWhiteSpace(password)) return false;
         try
         {
-            (bool found, string stored, bool banned) row = Read("SELECT password, banned FROM accounts WHERE name=@name", [P("@name", account)],
-                r => r.Read() ? (true, r.GetString("password"), r.GetBoolean("banned")) : (false, "", false));
-            if (!row.found)
-            {
-                ExecuteNonQueryMySql("INSERT INTO accounts VALUES (@name, @password, 0, @created, 0)",
-                    P("@name", account), P("@password", StoredPassword.Create(password)), P("@created", MySqlDbType.DateTime, DateTime.Now));
-                return true;
-            }
-            if (row.banned) return false;
-            if (!StoredPassword.Verify(password, row.stored, out var wasPlainText)) return false;
-            if (wasPlainText)
-                ExecuteNonQueryMySql("UPDATE accounts SET password=@password WHERE name=@name",
-                    P("@password", StoredPassword.Create(password)), P("@name", account));
-            return true;
+            return CheckAccount(account, password, true) is AccountCheck.Valid or AccountCheck.Created;
         }
         catch (Exception e)
         {
@@ -39,10 +28,44 @@ public partial class Database
         }
     }
 
+    /// <summary>
+    /// The password check of a login; an unknown account is created with this password when
+    /// <paramref name="mayCreate"/>. Hashes, so it belongs off the main thread. Failures reach the caller.
+    /// </summary>
+    public AccountCheck CheckAccount(string account, string password, bool mayCreate)
+    {
+        if (string.IsNullOrWhiteSpace(account) || string.IsNullOrWhiteSpace(password)) return AccountCheck.Invalid;
+        (bool found, string stored, bool banned) row = Read("SELECT password, banned FROM accounts WHERE name=@name", [P("@name", account)],
+            r => r.Read() ? (true, r.GetString("password"), r.GetBoolean("banned")) : (false, "", false));
+        if (!row.found)
+        {
+            if (!mayCreate) return AccountCheck.CreationRefused;
+            try
+            {
+                ExecuteNonQueryMySql("INSERT INTO accounts VALUES (@name, @password, 0, @created, 0)",
+                    P("@name", account), P("@password", StoredPassword.Create(password)), P("@created", MySqlDbType.DateTime, DateTime.Now));
+            }
+            catch (MySqlException e) when (e.Number == 1062)
+            {
+                // Made by a login that ran at the same time: check against what it stored.
+                return CheckAccount(account, password, false) == AccountCheck.Valid ? AccountCheck.Valid : AccountCheck.Invalid;
+            }
+            return AccountCheck.Created;
+        }
+        if (row.banned) return AccountCheck.Invalid;
+        if (!StoredPassword.Verify(password, row.stored, out var wasPlainText)) return AccountCheck.Invalid;
+        if (wasPlainText)
+            ExecuteNonQueryMySql("UPDATE accounts SET password=@password WHERE name=@name",
+                P("@password", StoredPassword.Create(password)), P("@name", account));
+        return AccountCheck.Valid;
+    }
+
     /// <summary>Whether a character of the account is marked online (a mark less than 3 minutes old). Failures reach the caller.</summary>
+    /// A mark this server set counts only for the characters it holds, which the caller knows.
     public bool CharacterLoggedIn(string accountName) =>
-        Read("SELECT name FROM `characters` WHERE (online != '1980-04-20 15:00' && now() < date_add(online, interval 3 minute)) AND account=@account AND deleted=0",
-            [P("@account", accountName)], r => r.Read());
+        Read("SELECT name FROM `characters` WHERE (online != '1980-04-20 15:00' && now() < date_add(online, interval 3 minute)) AND account=@account AND deleted=0" +
+            " AND (onlineServer <> @server OR @server = '')",
+            [P("@account", accountName), P("@server", serverId)], r => r.Read());
 
     /// <summary>
     /// The account's characters, by name, so that an index into the list stays the same between

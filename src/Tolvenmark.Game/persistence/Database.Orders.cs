@@ -13,8 +13,11 @@ public partial class Database
         "experience, experienceTotal, gold, coins, online, deleted, lastOnline, color, mobKills, playerKills, timeOnline, " +
         "nextStatResetTime, skin, weaponChangeTimeEnd, playerEventTimeLeft, verified, inventorySize, pvpBounty, sponsor, playerNewEventTimeLeft";
 
+    // Insert, never replace: the name's key refuses a name that another server took meanwhile.
+    const string RenameInsertStatement =
+        "INSERT INTO characters (name, " + CharacterColumns + ") SELECT @newName, " + CharacterColumns + " FROM characters WHERE name=@oldName";
+
     const string RenameStatements =
-        "REPLACE INTO characters (name, " + CharacterColumns + ") SELECT @newName, " + CharacterColumns + " FROM characters WHERE name=@oldName; " +
         "DELETE FROM characters WHERE name=@oldName; " +
         "UPDATE character_buffs SET `character`=@newName WHERE `character`=@oldName; " +
         "UPDATE character_equipment SET `character`=@newName WHERE `character`=@oldName; " +
@@ -117,9 +120,21 @@ public partial class Database
     /// writes of both names. False when the old name has no character or the new one is taken
     /// in any letter case. Failures reach the caller.
     /// </summary>
-    public bool CharacterNameChange(string oldCharacterName, string newCharacterName)
+    public bool CharacterNameChange(string oldCharacterName, string newCharacterName) =>
+        (bool)writer.Run(RenameUnit(oldCharacterName, newCharacterName))!;
+
+    /// <summary>The rename on the writer; the answer (false also when it failed) reaches <paramref name="done"/> on the main thread.</summary>
+    public void CharacterNameChange(string oldCharacterName, string newCharacterName, Action<bool> done)
     {
-        var unit = new WriteUnit([oldCharacterName, newCharacterName], (connection, transaction) =>
+        var unit = RenameUnit(oldCharacterName, newCharacterName);
+        unit.logFailure = e => Log.Error("renaming " + oldCharacterName + " to " + newCharacterName + " failed: " + e.Message);
+        unit.onDone = u => done(u.error == null && u.result is true);
+        writer.Post(unit);
+    }
+
+    WriteUnit RenameUnit(string oldCharacterName, string newCharacterName)
+    {
+        return new WriteUnit([oldCharacterName, newCharacterName], (connection, transaction) =>
         {
             bool Any(string sql, string name, string value)
             {
@@ -128,14 +143,27 @@ public partial class Database
                 using var reader = command.ExecuteReader();
                 return reader.Read();
             }
-            if (!Any("SELECT * FROM `characters` where name=@oldName LIMIT 1", "@oldName", oldCharacterName)) return false;
+            if (!Any("SELECT * FROM `characters` where name=@oldName LIMIT 1 FOR UPDATE", "@oldName", oldCharacterName)) return false;
             if (Any("SELECT name FROM `characters` WHERE lower(name)=lower(@name)", "@name", newCharacterName)) return false;
+            using (var insert = new MySqlCommand(RenameInsertStatement, connection, transaction))
+            {
+                insert.Parameters.Add(P("@newName", newCharacterName));
+                insert.Parameters.Add(P("@oldName", oldCharacterName));
+                try
+                {
+                    insert.ExecuteNonQuery();
+                }
+                catch (MySqlException e) when (e.Number == 1062)
+                {
+                    // Nothing was written: the statement that failed was the first.
+                    return false;
+                }
+            }
             using var rename = new MySqlCommand(RenameStatements, connection, transaction);
             rename.Parameters.Add(P("@newName", newCharacterName));
             rename.Parameters.Add(P("@oldName", oldCharacterName));
             rename.ExecuteNonQuery();
             return true;
         }, null);
-        return (bool)writer.Run(unit)!;
     }
 }

@@ -23,8 +23,8 @@ public partial class Database
         "pvpBounty = @pvpBounty", "sponsor = @sponsor",
     ];
 
-    static readonly string onlineRowStatement = RowStatement("online = now()");
-    static readonly string offlineRowStatement = RowStatement("online = @online");
+    static readonly string onlineRowStatement = RowStatement("online = now(), onlineServer = @server");
+    static readonly string offlineRowStatement = RowStatement("online = @online, onlineServer = ''");
 
     static string RowStatement(string onlineAssignment)
     {
@@ -42,18 +42,32 @@ public partial class Database
     /// </summary>
     public void CharacterSave(CharacterRecord player, bool online)
     {
-        writer.Run(SaveUnit(player, online, null));
+        writer.Run(SaveUnit(player, online, null, mustExist: false));
         FireSaveHook(player);
     }
 
-    /// <summary>The guarded save: nothing while a bulk save collects; a failure is logged.</summary>
+    /// <summary>The guarded save: nothing while a bulk save collects; handed to the writer, a failure is logged.</summary>
     public void CharacterSave(CharacterRecord player, bool online, bool useTransaction)
     {
         _ = useTransaction;
         if (isSaving) return;
+        CharacterSaveQueued(player, online);
+    }
+
+    /// <summary>
+    /// Hands the save to the writer and returns at once. It is tried again until it lands when
+    /// the database cannot be reached, and a newer snapshot of the character queued before it
+    /// ran takes its place.
+    /// </summary>
+    public void CharacterSaveQueued(CharacterRecord player, bool online)
+    {
         try
         {
-            CharacterSave(player, online);
+            var unit = SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): "));
+            unit.retry = true;
+            unit.collapsible = true;
+            writer.Post(unit);
+            FireSaveHook(player);
         }
         catch (Exception e)
         {
@@ -66,7 +80,10 @@ public partial class Database
     {
         try
         {
-            writer.Post(SaveUnit(player, true, e => LogBulkFailure(e, "Error saving characterUpdateOnline() for " + player.name + " // ")));
+            var unit = SaveUnit(player, true, e => LogBulkFailure(e, "Error saving characterUpdateOnline() for " + player.name + " // "));
+            unit.retry = true;
+            unit.collapsible = true;
+            writer.Post(unit);
             FireSaveHook(player);
         }
         catch (Exception e)
@@ -90,7 +107,10 @@ public partial class Database
             {
                 try
                 {
-                    units.Add(SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): ")));
+                    var unit = SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): "));
+                    unit.retry = true;
+                    unit.collapsible = true;
+                    units.Add(unit);
                     FireSaveHook(player);
                 }
                 catch (Exception e)
@@ -110,15 +130,30 @@ public partial class Database
         }
     }
 
-    WriteUnit SaveUnit(CharacterRecord player, bool online, Action<Exception>? logFailure)
+    WriteUnit SaveUnit(CharacterRecord player, bool online, Action<Exception>? logFailure, bool mustExist = true)
     {
         ArgumentNullException.ThrowIfNull(player);
         if (string.IsNullOrEmpty(player.name)) throw new ArgumentException("a character without a name cannot be saved");
         return new WriteUnit([player.name], (connection, transaction) =>
         {
+            // A snapshot of a player in the world updates the row it was loaded from and never
+            // makes one: after a rename or a deletion that landed first it has nowhere to go.
+            if (mustExist && player.player != null && !RowExists(connection, transaction, player.name))
+            {
+                Log.Warning("save of " + player.name + " dropped: the character is no longer stored under that name");
+                return null;
+            }
             BuildSave(player, online).Execute(connection, transaction);
             return null;
         }, logFailure);
+    }
+
+    static bool RowExists(MySqlConnection connection, MySqlTransaction transaction, string name)
+    {
+        using var command = new MySqlCommand("SELECT 1 FROM characters WHERE name=@name FOR UPDATE", connection, transaction);
+        command.Parameters.Add(P("@name", name));
+        using var reader = command.ExecuteReader();
+        return reader.Read();
     }
 
     static void LogBulkFailure(Exception e, string buildMessagePrefix)
@@ -146,6 +181,7 @@ public partial class Database
             P("@experience", c.experience), P("@experienceTotal", c.experienceTotal), P("@gold", c.gold), P("@coins", c.coins),
         };
         if (!online) row.Add(P("@online", MySqlDbType.DateTime, OfflineMark));
+        else row.Add(P("@server", serverId));
         row.AddRange(
         [
             P("@color", c.armorcolor), P("@mobKills", c.mobKills), P("@playerKills", c.playerKills),

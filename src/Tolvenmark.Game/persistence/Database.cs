@@ -24,10 +24,11 @@ public partial class Database : Component
     public Database() : this(null) { }
 
     /// <summary>With settings given; null reads them from the environment on first use.</summary>
-    public Database(DatabaseSettings? settings)
+    public Database(DatabaseSettings? settings, TransactionRetry? retry = null)
     {
         this.settings = settings;
-        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString));
+        this.retry = retry ?? TransactionRetry.Default;
+        writer = new CharacterWriter(() => new MySqlConnection(ConnectionString), this.retry) { postBack = completions.Enqueue };
     }
 
     /// <summary>True while <see cref="CharacterSaveMany"/> collects; guarded saves asked for meanwhile are dropped.</summary>
@@ -94,40 +95,41 @@ public partial class Database : Component
         connection = null;
     }
 
-    /// <summary>Runs a write inside a transaction on a pooled connection; logs "Rolling back transaction" and rethrows on failure.</summary>
-    public void Transaction(Action<MySqlCommand> action)
-    {
-        using var conn = new MySqlConnection(ConnectionString);
-        conn.Open();
-        using var transaction = conn.BeginTransaction();
-        try
+    /// <summary>How writes refused by the database for a passing reason (a cluster's write conflict, a dead node) are tried again.</summary>
+    public TransactionRetry retry { get; }
+
+    /// <summary>
+    /// Runs a write inside a transaction on a pooled connection, tried again whole when the
+    /// database refused it for a passing reason; logs "Rolling back transaction" and rethrows on failure.
+    /// </summary>
+    public void Transaction(Action<MySqlCommand> action) =>
+        retry.Run(ConnectionString, (conn, transaction) =>
         {
             using var command = new MySqlCommand { Connection = conn, Transaction = transaction };
             action(command);
-            transaction.Commit();
-        }
-        catch
-        {
-            Log.Warning("Rolling back transaction");
-            try { transaction.Rollback(); }
-            catch (Exception) { }
-            throw;
-        }
-    }
+            return 0;
+        });
 
     /// <summary>Runs queued statements in order in one transaction on a pooled connection; failures reach the caller.</summary>
     internal void RunAtOnce(QueuedQueries queries) =>
         Transaction(command => queries.Execute(command.Connection!, command.Transaction));
 
-    /// <summary>Runs one statement at once on a pooled connection of its own; failures reach the caller.</summary>
-    public void ExecuteNonQueryMySql(string sql, params MySqlParameter[] args)
-    {
-        using var conn = new MySqlConnection(ConnectionString);
-        conn.Open();
-        using var command = new MySqlCommand(sql, conn);
-        command.Parameters.AddRange(args);
-        command.ExecuteNonQuery();
-    }
+    /// <summary>Runs one statement at once on a pooled connection of its own, as a transaction of its own; failures reach the caller.</summary>
+    public void ExecuteNonQueryMySql(string sql, params MySqlParameter[] args) =>
+        retry.Run(ConnectionString, (conn, transaction) =>
+        {
+            using var command = new MySqlCommand(sql, conn, transaction);
+            command.Parameters.AddRange(args);
+            try
+            {
+                return command.ExecuteNonQuery();
+            }
+            finally
+            {
+                // A parameter belongs to one command at a time; free them for another try.
+                command.Parameters.Clear();
+            }
+        });
 
     /// <summary>
     /// Runs a read on the shared connection. When the server has closed that connection (idle
@@ -135,6 +137,20 @@ public partial class Database : Component
     /// </summary>
     internal T Read<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
     {
+        if (ambientConnection != null)
+        {
+            using var own = new MySqlCommand(sql, ambientConnection, ambientTransaction);
+            own.Parameters.AddRange(parameters);
+            try
+            {
+                using var ownReader = own.ExecuteReader();
+                return read(ownReader);
+            }
+            finally
+            {
+                own.Parameters.Clear();
+            }
+        }
         for (int attempt = 0; ; attempt++)
         {
             var conn = ReadConnection();

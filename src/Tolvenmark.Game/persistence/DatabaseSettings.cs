@@ -8,7 +8,10 @@ public sealed class DatabaseConfigurationException(string message) : Exception(m
 
 /// <summary>
 /// Where the database is and who logs in. Read from MYSQL_HOST, MYSQL_DATABASE, MYSQL_USER,
-/// MYSQL_PASSWORD and MYSQL_PORT only; there are no built-in values.
+/// MYSQL_PASSWORD and MYSQL_PORT only; there are no built-in values. MYSQL_HOST may list several
+/// nodes of one cluster, separated by commas, all on the one port: every new connection tries
+/// them in that order and takes the first that answers, so a server uses its first node while it
+/// lives and fails over to the next when it dies.
 /// </summary>
 public sealed class DatabaseSettings
 {
@@ -24,7 +27,11 @@ public sealed class DatabaseSettings
         Password = password;
     }
 
+    /// <summary>The host text as given: one host, or several separated by commas.</summary>
     public string Host { get; }
+
+    /// <summary>The hosts of <see cref="Host"/>, in order.</summary>
+    public IReadOnlyList<string> Hosts => SplitHosts(Host);
     public uint Port { get; }
     public string Database { get; }
     public string User { get; }
@@ -43,11 +50,17 @@ public sealed class DatabaseSettings
             return value;
         }
         var host = Required("MYSQL_HOST");
+        if (SplitHosts(host).Count == 0)
+            throw new DatabaseConfigurationException("The environment variable MYSQL_HOST names no host.");
+        host = string.Join(",", SplitHosts(host));
         var database = Required("MYSQL_DATABASE");
         var user = Required("MYSQL_USER");
         var password = Required("MYSQL_PASSWORD");
         return new DatabaseSettings(host, ParseUInt(lookup("MYSQL_PORT"), DefaultPort), database, user, password);
     }
+
+    static List<string> SplitHosts(string text) =>
+        text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
 
     /// <summary>An unsigned decimal number, or the default when the text is missing or is not one.</summary>
     public static uint ParseUInt(string? text, uint defaultValue) =>
@@ -55,7 +68,7 @@ public sealed class DatabaseSettings
 
     public DatabaseSettings WithDatabase(string database) => new(Host, Port, database, User, Password);
 
-    /// <summary>Pooled (at most 20), unlimited lifetime, compressed traffic.</summary>
+    /// <summary>Pooled (at most 20), unlimited lifetime, compressed traffic; several hosts are tried in order.</summary>
     public string ConnectionString
     {
         get
@@ -74,6 +87,7 @@ public sealed class DatabaseSettings
                 ConnectionLifeTime = 0,
                 UseCompression = true,
             };
+            if (Hosts.Count > 1) builder.LoadBalance = MySqlLoadBalance.FailOver;
             return builder.ConnectionString;
         }
     }

@@ -2,7 +2,8 @@
 -- Name keys compare byte for byte (utf8mb4_bin), as the server compares names in memory;
 -- the case-blind name check of character creation lowers both sides itself.
 -- Columns of accounts and of the list, guild and record tables are inserted by position:
--- keep their order.
+-- keep their order. Every table has a primary key (a replicated cluster needs one); where rows
+-- have no natural key it is an invisible id, which positional inserts and SELECT * leave out.
 
 CREATE TABLE IF NOT EXISTS accounts (
     name     VARCHAR(255) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
@@ -48,9 +49,19 @@ CREATE TABLE IF NOT EXISTS characters (
     pvpBounty              BIGINT       NOT NULL,
     sponsor                INT          NOT NULL,
     playerNewEventTimeLeft FLOAT        NOT NULL DEFAULT 0,
+    onlineServer           VARCHAR(64)  NOT NULL DEFAULT '',
+    nameKey                VARCHAR(32)  AS (lower(name)) PERSISTENT,
     PRIMARY KEY (name),
-    KEY characters_account (account)
+    UNIQUE KEY characters_name_key (nameKey),
+    KEY characters_account (account),
+    KEY characters_online_server (onlineServer)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+-- Databases made before these columns: the server that set a mark, and one name in any letter case.
+ALTER TABLE characters ADD COLUMN IF NOT EXISTS onlineServer VARCHAR(64) NOT NULL DEFAULT '';
+ALTER TABLE characters ADD COLUMN IF NOT EXISTS nameKey VARCHAR(32) AS (lower(name)) PERSISTENT;
+CREATE UNIQUE INDEX IF NOT EXISTS characters_name_key ON characters (nameKey);
+CREATE INDEX IF NOT EXISTS characters_online_server ON characters (onlineServer);
 
 CREATE TABLE IF NOT EXISTS character_inventory (
     `character`        VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
@@ -60,6 +71,8 @@ CREATE TABLE IF NOT EXISTS character_inventory (
     summonedHealth     INT          NOT NULL,
     summonedLevel      INT          NOT NULL,
     summonedExperience BIGINT       NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY character_inventory_character (`character`)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -68,6 +81,8 @@ CREATE TABLE IF NOT EXISTS character_equipment (
     slot        INT          NOT NULL,
     name        VARCHAR(100) NOT NULL,
     amount      INT          NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY character_equipment_character (`character`)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -85,6 +100,8 @@ CREATE TABLE IF NOT EXISTS character_buffs (
     name         VARCHAR(100) NOT NULL,
     level        INT          NOT NULL,
     buffTimeEnd  FLOAT        NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY character_buffs_character (`character`)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -93,6 +110,8 @@ CREATE TABLE IF NOT EXISTS character_quests (
     name        VARCHAR(100) NOT NULL,
     field0      INT          NOT NULL,
     completed   BOOLEAN      NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY character_quests_character (`character`)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -114,6 +133,8 @@ CREATE TABLE IF NOT EXISTS orders (
     name     VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
     dateTime DATETIME    NOT NULL,
     amount   INT         NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY orders_name (name)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -121,12 +142,25 @@ CREATE TABLE IF NOT EXISTS events (
     name     VARCHAR(32)  CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
     dateTime DATETIME     NOT NULL,
     event    VARCHAR(100) NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY events_name (name)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
 CREATE TABLE IF NOT EXISTS friends (
     `character` VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
     friend      VARCHAR(32) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE,
+    PRIMARY KEY (id),
     KEY friends_character (`character`),
     KEY friends_friend (friend)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
+
+-- Databases made before the list and record tables had keys get their invisible ids.
+ALTER TABLE character_inventory ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+ALTER TABLE character_equipment ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+ALTER TABLE character_buffs     ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+ALTER TABLE character_quests    ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+ALTER TABLE orders              ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+ALTER TABLE events              ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+ALTER TABLE friends             ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;

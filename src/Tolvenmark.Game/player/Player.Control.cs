@@ -5,7 +5,10 @@ using Tolvenmark.Engine;
 using Tolvenmark.Engine.Input;
 using Tolvenmark.Engine.Physics;
 using Tolvenmark.Engine.Rendering;
+using Tolvenmark.Game.Client.Hud;
 using Tolvenmark.Game.Client.UI;
+using Tolvenmark.Game.Client.Windows.Inventory;
+using Tolvenmark.Game.Client.Windows.Merchant;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.World;
 using Tolvenmark.Net;
@@ -53,6 +56,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
                 TargetNearest();
                 if (CancelPressed(keys)) SendCommand(nameof(CmdCancelAction));
                 WalkCloserForQueuedSkill(e ?? target);
+                OpenInteractionOnArrival();
                 break;
             }
             case Casting:
@@ -110,6 +114,38 @@ public sealed partial class Player : ISkillCastFinishedHandler
         }
     }
 
+    /// <summary>The creature walked to after a click out of reach; its window opens on arrival.</summary>
+    public Entity? pendingInteraction;
+
+    /// <summary>
+    /// A clicked creature within reach: a non-player character's trading page, or its missions
+    /// page when tagged "Npc-missions"; a dead monster's loot window.
+    /// </summary>
+    void OpenInteraction(Entity e)
+    {
+        pendingInteraction = null;
+        if (e is Npc npc)
+        {
+            if (UINpcDialogue.singleton is not { } dialogue) return;
+            if (string.Equals(npc.gameObject.tag, MissionsTag, StringComparison.Ordinal)) dialogue.ShowMissions();
+            else dialogue.ShowTrading();
+        }
+        else if (e is Monster) UILoot.singleton?.Show();
+    }
+
+    public const string MissionsTag = "Npc-missions";
+
+    /// <summary>Opens the window of the creature walked to once it lies within reach; gives up when it stops being one to open.</summary>
+    void OpenInteractionOnArrival()
+    {
+        var e = pendingInteraction;
+        if (e == null) return;
+        bool stillOpenable = e.isAlive && !e.gameObject.isDestroyed &&
+            (e is Npc { health: > 0 } || (e is Monster m && m.health <= 0 && m.HasLoot()));
+        if (!stillOpenable) { pendingInteraction = null; return; }
+        if (DistanceTo(e) <= interactionRange + 2) OpenInteraction(e);
+    }
+
     Vector2 ClosestPointOf(Entity e) => e.collider != null ? e.collider.ClosestPointOnBounds(transform.position) : e.transform.position;
 
     /// <summary>The attack key, then a click or tap on a creature, a map sign or the ground; returns the clicked creature.</summary>
@@ -129,6 +165,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
         var ray = RayThrough(camera, keys.mousePosition);
         var hit = localPlayerClickThrough ? Utils.Raycast2DWithout(ray, gameObject) : Physics2D.Get(world).GetRayIntersection(ray);
         useSkillWhenCloser = -1;
+        pendingInteraction = null;
 
         var entity = hit.collider?.GetComponentInParent<Entity>();
         if (entity != null)
@@ -140,6 +177,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
         }
         if (hit.collider != null && string.Equals(hit.collider.gameObject.tag, "Map Item", StringComparison.Ordinal))
         {
+            UIMapSign.singleton?.ShowMapSignDialog();
             Utils.InvokeMany(typeof(Player), this, "OnSelect_", (Entity?)null);
             return null;
         }
@@ -176,10 +214,12 @@ public sealed partial class Player : ISkillCastFinishedHandler
         {
             SetIndicatorViaParent(npc.transform, IndicatorFriendly);
             SendCommand(nameof(CmdSetTarget), npc.netIdentity);
-            if (DistanceTo(npc) > interactionRange + 2 && agent != null)
+            if (DistanceTo(npc) <= interactionRange + 2) OpenInteraction(npc);
+            else if (agent != null)
             {
                 agent.stoppingDistance = interactionRange;
                 agent.destination = ClosestPointOf(npc);
+                pendingInteraction = npc;
             }
             return;
         }
@@ -187,11 +227,13 @@ public sealed partial class Player : ISkillCastFinishedHandler
         {
             SendCommand(nameof(CmdSetTarget), corpse.netIdentity);
             SetIndicatorViaParent(corpse.transform, IndicatorFriendly);
-            if (!(corpse.HasLoot() && DistanceTo(corpse) <= interactionRange + 2) && agent != null)
+            if (corpse.HasLoot() && DistanceTo(corpse) <= interactionRange + 2) OpenInteraction(corpse);
+            else if (agent != null)
             {
                 SetIndicatorViaParent(corpse.transform, IndicatorCorpse);
                 agent.stoppingDistance = interactionRange + 1;
                 agent.destination = ClosestPointOf(corpse);
+                pendingInteraction = corpse;
             }
             return;
         }
@@ -246,6 +288,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
         var direction = new Vector2(h, v);
         if (direction.Length() > 1) direction = Vector2.Normalize(direction);
         if (direction != Vector2.Zero && indicator != null && indicator.transform.parent == null) DestroyIndicator();
+        pendingInteraction = null;
         agent.ResetMovement();
 
         var camera = Camera.Main(world);

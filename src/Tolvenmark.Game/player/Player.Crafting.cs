@@ -25,6 +25,15 @@ public sealed partial class Player
         return null;
     }
 
+    /// <summary>No index other than -1 occurs twice, valid at this moment or not: a slot that fills later must not count twice.</summary>
+    static bool NoRepeatedIndex(IReadOnlyList<int> indices)
+    {
+        var seen = new HashSet<int>();
+        foreach (int index in indices)
+            if (index != -1 && !seen.Add(index)) return false;
+        return true;
+    }
+
     /// <summary>A recipe matches, it has a result and one result item fits into the inventory.</summary>
     bool CanCraft(ScriptableRecipe? recipe) =>
         recipe?.result != null && InventoryCanAdd(new Item(recipe.result), 1);
@@ -34,8 +43,9 @@ public sealed partial class Player
     {
         if (state is not (Idle or Moving)) return;
         if (indices == null || indices.Length != ScriptableRecipe.recipeSize) return;
+        if (!NoRepeatedIndex(indices)) return;
         var valid = ValidCraftingIndices(indices);
-        if (valid.Count == 0 || valid.Distinct().Count() != valid.Count) return;
+        if (valid.Count == 0) return;
         var recipe = FindCraftingRecipe(valid);
         if (!CanCraft(recipe)) return;
         craftingIndices = indices.ToList();
@@ -54,6 +64,7 @@ public sealed partial class Player
     {
         if (!ServerOnly("System.Void Player::Craft()")) return;
         if (state != Crafting) return;
+        if (!NoRepeatedIndex(craftingIndices)) return;
         var valid = ValidCraftingIndices(craftingIndices);
         var recipe = FindCraftingRecipe(valid);
         // The ingredients may have changed meanwhile (the equipment swap is allowed here).

@@ -191,7 +191,7 @@ public sealed partial class Player
     /// <summary>The target is a character that manages guilds, within the interaction range + 2.</summary>
     public bool IsGuildManagerNear() =>
         target is Npc npc && npc.offersGuildManagement &&
-        ReachTo(npc) <= interactionRange + GuildManagerRangeAllowance;
+        CanReach(npc, GuildManagerRangeAllowance);
 
     /// <summary>The database the network manager of this world holds, else the process's one.</summary>
     Database GuildDatabase() =>

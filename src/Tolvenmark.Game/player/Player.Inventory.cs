@@ -3,6 +3,7 @@ namespace Tolvenmark.Game.Player;
 using Tolvenmark.Engine;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.Persistence;
+using Tolvenmark.Game.Server;
 using Tolvenmark.Game.World;
 using Tolvenmark.Net;
 
@@ -64,9 +65,17 @@ public sealed partial class Player
     /// <summary>The guarded save as online, where this process has a database; a failure is logged by the save.</summary>
     void SaveCharacterNow()
     {
-        var database = Database.singleton;
-        if (database == null || !database.isAlive) return;
+        var database = SaveDatabase();
+        if (database == null) return;
         database.CharacterSave(PlayerMapping.ToRecord(this, networkTime), true, true);
+    }
+
+    /// <summary>The database of this world's network manager, else the process's one; none where this process has no database.</summary>
+    Database? SaveDatabase()
+    {
+        if (world.GetService<NetworkManagerMMO>()?.database is { } own) return own;
+        var database = Database.singleton;
+        return database != null && database.isAlive ? database : null;
     }
 
     static Monster? DeadMonster(NetworkIdentity? ni) =>
@@ -77,7 +86,7 @@ public sealed partial class Player
     {
         if (!InventoryUsableState()) return;
         var monster = DeadMonster(ni);
-        if (monster == null) return;
+        if (monster == null || !CanReach(monster, LootAllowance + ReachTolerance)) return;
         // The looter's equipment bonus pays what the loot window shows, down to whole gold.
         long total = (long)MathF.Floor(monster.gold + monster.gold * EquipmentLootBonus());
         if (total < monster.gold) total = monster.gold;
@@ -98,6 +107,7 @@ public sealed partial class Player
         if (!InventoryUsableState()) return;
         if (ni == null || !ni.isAlive || ni.GetComponent<Entity>() is not Monster monster) return;
         if (index < 0 || monster.health != 0 || index >= monster.inventory.Count) return;
+        if (!CanReach(monster, LootAllowance + ReachTolerance)) return;
         var slot = monster.inventory[index];
         if (slot.amount == 0) return;
         if (!InventoryAdd(slot.item, slot.amount)) return;
@@ -173,6 +183,8 @@ public sealed partial class Player
     void CmdSwapInventoryEquip(int inventoryIndex, int equipmentIndex)
     {
         if (health < 1 || !ValidInventoryIndex(inventoryIndex) || equipmentIndex < 0 || equipmentIndex >= equipment.Count) return;
+        // An offered slot keeps what the partner saw until the trade ends.
+        if (IsOfferedInTrade(inventoryIndex)) return;
         var slot = inventory[inventoryIndex];
         if (slot.amount != 0 && !(slot.item.data is EquipmentItem item && item.CanEquip(this, inventoryIndex, equipmentIndex))) return;
         var worn = equipment[equipmentIndex];

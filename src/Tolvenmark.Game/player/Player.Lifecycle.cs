@@ -105,8 +105,8 @@ public sealed partial class Player
         Utils.InvokeMany(typeof(Player), this, "OnDestroy_");
     }
 
-    /// <summary>The visual effect of a buff that was still running when the character was saved; the effect spawning is still to come.</summary>
-    void SpawnBuffEffect(BuffSkill buff) { }
+    /// <summary>The marker of a buff that was still running when the character was saved, on this player again.</summary>
+    void SpawnBuffEffect(BuffSkill buff) => buff.SpawnEffect(this, this);
 
     void Awake_Example() { }
     void OnStartServer_Example() { }

@@ -71,6 +71,7 @@ public sealed partial class Player
         var t = target;
         if (t == null || t.health <= 0 || t is not Npc npc || !npc.offersPetRevive) return;
         if (collider == null || t.collider == null || Utils.ClosestDistance(collider, t.collider) > interactionRange + 2) return;
+        if (!Observes(t)) return;
         if (index < 0 || index >= inventory.Count) return;
         var slot = inventory[index];
         if (slot.amount <= 0) return;

@@ -84,7 +84,8 @@ public sealed partial class Player
     /// <summary>Whether the two colliders lie within interactionRange plus the allowance.</summary>
     bool WithinInteraction(Entity other, float allowance) =>
         collider != null && other.collider != null
-        && Utils.ClosestDistance(collider, other.collider) <= interactionRange + allowance;
+        && Utils.ClosestDistance(collider, other.collider) <= interactionRange + allowance
+        && Observes(other);
 
     [Command]
     void CmdAcceptQuest(int npcQuestIndex)

@@ -271,7 +271,7 @@ public sealed partial class Player
 
         var skill = skills[currentSkill];
         nextTarget = target;
-        if (CanStart(currentSkill) && (weapon == "Melee" || InCastRange(skill)))
+        if (CanStart(currentSkill) && (weapon == "Melee" ? SkillInReach(skill, ReachTolerance) : InCastRange(skill)))
         {
             StopMoving();
             StartCastSkill(skill);
@@ -340,7 +340,7 @@ public sealed partial class Player
         }
         if (currentSkill == -1) currentSkill = weapon == "Projectile" ? 1 : 2;
 
-        if (CanStart(currentSkill) && (weapon == "Melee" || InCastRange(skills[currentSkill])))
+        if (CanStart(currentSkill) && (weapon == "Melee" ? SkillInReach(skills[currentSkill], ReachTolerance) : InCastRange(skills[currentSkill])))
         {
             StartCastSkill(skills[currentSkill]);
             return Casting;
@@ -404,7 +404,9 @@ public sealed partial class Player
         bool finished = false;
         if (!cancelled && EventSkillFinished())
         {
-            FinishCastSkill(skills[currentSkill]);
+            // A melee cast lands only on a target still in reach; it may have been started from afar by name.
+            if (GetWeaponType() == "Melee" && !SkillInReach(skills[currentSkill], ReachTolerance)) currentSkill = -1;
+            else FinishCastSkill(skills[currentSkill]);
             currentSkill = -1;
             UseNextTargetIfAny();
             if (skillAfterCast >= 0)

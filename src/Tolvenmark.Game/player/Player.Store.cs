@@ -216,13 +216,29 @@ public sealed partial class Player
         if (manager == null || !manager.IsAllowedCharacterName(newName)) return;
         var db = StoreDb;
         if (db.CharacterExists(newName)) return;
-        if (coins < NameChangePrice) return;
-        if (!db.CharacterNameChange(oldName, newName))
-        {
-            Log.Info("Name could not be changed from " + oldName + " to " + newName);
-            return;
-        }
+        if (coins < NameChangePrice || renamePending) return;
+        // The price is held while the database renames, so saves made meanwhile do not keep it.
         coins -= NameChangePrice;
+        renamePending = true;
+        db.CharacterNameChange(oldName, newName, changed =>
+        {
+            renamePending = false;
+            if (!isAlive) return;
+            if (!changed)
+            {
+                coins += NameChangePrice;
+                Log.Info("Name could not be changed from " + oldName + " to " + newName);
+                return;
+            }
+            FinishNameChange(db, oldName, newName);
+        });
+    }
+
+    // True while a rename of this player is with the database.
+    bool renamePending;
+
+    void FinishNameChange(IStoreDatabase db, string oldName, string newName)
+    {
         gameObject.name = newName;
         if (onlinePlayers.TryGetValue(oldName, out var registered) && registered == this) onlinePlayers.Remove(oldName);
         onlinePlayers[newName] = this;

@@ -14,6 +14,8 @@ public interface IStoreDatabase
     bool CharacterExists(string characterName);
     /// <summary>Moves the character and its rows to the new name; false when it cannot.</summary>
     bool CharacterNameChange(string oldName, string newName);
+    /// <summary>The rename with its answer handed to <paramref name="done"/> on the main thread, later or at once.</summary>
+    void CharacterNameChange(string oldName, string newName, Action<bool> done) => done(CharacterNameChange(oldName, newName));
     /// <summary>Records a credited premium purchase.</summary>
     bool AddNewOrder(string name, int amount);
 }
@@ -25,9 +27,10 @@ public sealed class StoreDatabase : IStoreDatabase
 
     public StoreDatabase(Database database) => this.database = database;
 
-    public void CharacterSave(Player player) => database.CharacterSave(PlayerMapping.ToRecord(player, player.networkTime), true);
+    public void CharacterSave(Player player) => database.CharacterSaveQueued(PlayerMapping.ToRecord(player, player.networkTime), true);
     public bool CharacterExists(string characterName) => database.CharacterExists(characterName);
     public bool CharacterNameChange(string oldName, string newName) => database.CharacterNameChange(oldName, newName);
+    public void CharacterNameChange(string oldName, string newName, Action<bool> done) => database.CharacterNameChange(oldName, newName, done);
     public bool AddNewOrder(string name, int amount) => database.AddNewOrder(name, amount);
 }
 

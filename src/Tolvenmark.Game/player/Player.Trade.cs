@@ -2,6 +2,7 @@ namespace Tolvenmark.Game.Player;
 
 using Tolvenmark.Engine;
 using Tolvenmark.Game.Data;
+using Tolvenmark.Game.Persistence;
 using Tolvenmark.Game.World;
 using Tolvenmark.Net;
 
@@ -20,7 +21,7 @@ public sealed partial class Player
     /// <summary>The entity is another player, both may start a trade, and they stand close enough.</summary>
     public bool CanStartTradeWith(Entity? entity) =>
         entity is Player other && other != this && CanStartTrade() && other.CanStartTrade() &&
-        DistanceTo(other) <= interactionRange + TradeRangeAllowance;
+        DistanceTo(other) <= interactionRange + TradeRangeAllowance && Observes(other);
 
     /// <summary>The gold is still there and every offered slot still names a non-empty inventory slot.</summary>
     public bool IsTradeOfferStillValid()
@@ -48,7 +49,33 @@ public sealed partial class Player
     public int InventorySlotsNeededForTrade()
     {
         if (!ServerOnly("System.Int32 Player::InventorySlotsNeededForTrade()")) return 0;
-        return target is Player other ? Math.Max(other.TradeOfferItemSlotAmount() - TradeOfferItemSlotAmount(), 0) : 0;
+        return target is Player other ? InventorySlotsNeededForTrade(other) : 0;
+    }
+
+    /// <summary>The same from the two offers alone, whatever either side targets at the moment.</summary>
+    public int InventorySlotsNeededForTrade(Player partner) =>
+        Math.Max(partner.TradeOfferItemSlotAmount() - TradeOfferItemSlotAmount(), 0);
+
+    /// <summary>What each offer slot held when the offer was locked; the exchange moves exactly that.</summary>
+    readonly List<ItemSlot> tradeLockedSlots = new();
+
+    /// <summary>Whether the inventory slot is named in the offer of a running trade.</summary>
+    bool IsOfferedInTrade(int inventoryIndex) => state == Trading && tradeOfferItems.Contains(inventoryIndex);
+
+    /// <summary>Every offered slot holds the item and amount that was locked, and it may still change hands.</summary>
+    bool OfferMatchesLock()
+    {
+        if (tradeLockedSlots.Count != tradeOfferItems.Count) return false;
+        for (int i = 0; i < tradeOfferItems.Count; i++)
+        {
+            int index = tradeOfferItems[i];
+            if (index == -1) continue;
+            var now = inventory[index];
+            var locked = tradeLockedSlots[i];
+            if (now.amount != locked.amount || !IsSameItem(now.item, locked.item)) return false;
+            if (!now.item.tradable || now.item.summoned != null) return false;
+        }
+        return true;
     }
 
     // ---- request and start ----
@@ -93,6 +120,9 @@ public sealed partial class Player
     {
         if (state != Trading) return;
         tradeStatus = TradeStatus.Locked;
+        tradeLockedSlots.Clear();
+        foreach (int index in tradeOfferItems)
+            tradeLockedSlots.Add(index >= 0 && index < inventory.Count ? inventory[index] : new ItemSlot());
     }
 
     [Command]
@@ -143,16 +173,28 @@ public sealed partial class Player
 
         tradeStatus = TradeStatus.Accepted;
         Log.Info("second accept by " + name);
-        if (IsTradeOfferStillValid() && partner.IsTradeOfferStillValid())
+        if (IsTradeOfferStillValid() && partner.IsTradeOfferStillValid() && OfferMatchesLock() && partner.OfferMatchesLock())
         {
-            if (InventorySlotsFree() >= InventorySlotsNeededForTrade() &&
-                partner.InventorySlotsFree() >= partner.InventorySlotsNeededForTrade())
+            if (InventorySlotsFree() >= InventorySlotsNeededForTrade(partner) &&
+                partner.InventorySlotsFree() >= partner.InventorySlotsNeededForTrade(this))
+            {
                 ExchangeOffers(partner);
+                SaveTradeTogether(partner);
+            }
         }
         else Log.Info("trade canceled (invalid offer)");
 
         tradeRequestFrom = "";
         partner.tradeRequestFrom = "";
+    }
+
+    /// <summary>Both sides of a finished trade reach the database in one transaction, at once.</summary>
+    void SaveTradeTogether(Player partner)
+    {
+        var database = SaveDatabase();
+        if (database == null) return;
+        double now = networkTime;
+        database.CharacterSaveTogether([PlayerMapping.ToRecord(this, now), PlayerMapping.ToRecord(partner, now)], true);
     }
 
     /// <summary>Moves both offers at once: items out of both inventories first, then into the empty slots, then the gold.</summary>
@@ -199,5 +241,6 @@ public sealed partial class Player
         for (int i = 0; i < tradeOfferItems.Count; i++) tradeOfferItems[i] = -1;
         tradeStatus = TradeStatus.Free;
         tradeRequestFrom = "";
+        tradeLockedSlots.Clear();
     }
 }

@@ -233,10 +233,25 @@ public sealed partial class Player : Entity, IArmorColored
     public Sprite? classIcon;
     public Sprite? portraitIcon;
 
+    /// <summary>
+    /// Dirty bits of the fields that only the owning client reads (gold and the progress,
+    /// trade, crafting, invitation, rate-limit and event fields); what other clients draw or
+    /// test (level, health, standing, appearance, guild, combat timer, pvp switch) goes to all.
+    /// </summary>
+    static readonly ulong OwnerOnlyBits = BitsOf(7, 8, 14, 16, 17, 18, 19, 20, 23, 25, 26, 27, 28, 30, 31, 32, 33,
+        35, 36, 40, 41, 42, 43, 44, 45, 46, 47, 48, 49, 51);
+
+    static ulong BitsOf(params int[] bits) => bits.Aggregate(0UL, (mask, bit) => mask | 1UL << bit);
+
     public Player()
     {
         RegisterSyncList(quests);
         RegisterSyncList(friends);
         RegisterSyncList(tradeOfferItems);
+        SyncToOwnerOnly(OwnerOnlyBits, inventory, quests, friends, tradeOfferItems);
     }
+
+    /// <summary>The trade partner's window shows this player's offer out of its inventory.</summary>
+    public override bool SharesOwnerState(NetworkConnection connection) =>
+        state == Trading && target is Player other && other.connectionToClient == connection;
 }

@@ -136,8 +136,15 @@ public sealed partial class NetworkManagerMMO
     public void ClearPreviews()
     {
         selection = -1;
+        // Destroying takes effect at the end of the frame: take the preview off its location now,
+        // so a second list in the same frame finds the place free and leaves one preview there.
         foreach (var location in selectionLocations)
-            if (location.childCount > 0) world.Destroy(location.GetChild(0).gameObject);
+            while (location.childCount > 0)
+            {
+                var child = location.GetChild(0);
+                child.SetParent(null);
+                world.Destroy(child.gameObject);
+            }
         previews.Clear();
     }
 

@@ -22,6 +22,9 @@ public sealed partial class NetworkManagerMMO
     TimerHandle? saveTimer;
     TimerHandle? ticketTimer;
 
+    /// <summary>Connection caps and time-outs of the server (from the environment unless set).</summary>
+    public ConnectionSettings connectionSettings { get; set; } = ConnectionSettings.FromEnvironment();
+
     /// <summary>Why the last server start failed; none after a good start.</summary>
     public string? startError { get; private set; }
 
@@ -71,7 +74,7 @@ public sealed partial class NetworkManagerMMO
             startError = "server.txt does not hold a port number";
             return false;
         }
-        server = new NetworkServer(world, spawnPrefabs, clock);
+        server = new NetworkServer(world, spawnPrefabs, clock) { settings = connectionSettings };
         if (client?.active != true) world.Time.targetFrameRate = serverTickRate;
         server.Connected += OnServerConnect;
         server.Disconnected += OnServerDisconnect;
@@ -111,6 +114,19 @@ public sealed partial class NetworkManagerMMO
             startError = "the database cannot be reached, so the server does not start: " + e.Message;
             Log.Error(startError);
             return false;
+        }
+        Db.serverId = string.IsNullOrEmpty(serverId)
+            ? Environment.MachineName + ":" + server!.port.ToString(CultureInfo.InvariantCulture)
+            : serverId;
+        try
+        {
+            // Marks left by this server when it stopped without clearing them would lock their accounts out.
+            int cleared = Db.ClearOwnOnlineMarks();
+            if (cleared > 0) Log.Info("cleared " + cleared.ToString(CultureInfo.InvariantCulture) + " online mark(s) left by " + Db.serverId);
+        }
+        catch (Exception e)
+        {
+            Log.Error("clearing the online marks of " + Db.serverId + " failed: " + e.Message);
         }
         server!.RegisterHandler<Messages.LoginMsg>(OnServerLogin);
         server.RegisterHandler<Messages.CharacterCreateMsg>(OnServerCharacterCreate);

@@ -2,6 +2,7 @@ namespace Tolvenmark.Game.Server;
 
 using System.Reflection;
 using Tolvenmark.Engine;
+using Tolvenmark.Engine.Platform;
 using Tolvenmark.Game.Client.Screens;
 using Tolvenmark.Game.Client.UI;
 using Tolvenmark.Game.Data;
@@ -40,6 +41,16 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     public int newCharacterLimit { get; set; } = 1;
     public int characterLimit { get; set; } = 3;
     public int characterNameMaxLength = 16;
+    /// <summary>Longest account name the server takes (the accounts table holds up to 255).</summary>
+    public int accountNameMaxLength = 64;
+    /// <summary>Longest password the server hashes.</summary>
+    public int passwordMaxLength = 256;
+    /// <summary>Logins handed to the database per frame; the rest wait for the next frames.</summary>
+    public int loginsPerFrame = 8;
+    /// <summary>Seconds a selection waits for the database before it is answered that the database cannot be reached.</summary>
+    public double claimWaitLimit = 15;
+    /// <summary>Who sets this server's online marks; when empty, the machine's name and the listening port.</summary>
+    public string serverId = Environment.GetEnvironmentVariable("TOLVENMARK_SERVER_ID") ?? "";
     public float saveInterval = 60;
     public CharactersAvailableMsg? charactersAvailableMsg { get; private set; }
 
@@ -89,15 +100,27 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     public override void Awake()
     {
         world.SetService(this);
+        LoadServerList(ApplicationData.folder);
         // Event chat lines of the creature base reach every online player.
         if (world.GetService<Tolvenmark.Game.World.IOnlinePlayerChat>() == null)
             world.SetService<Tolvenmark.Game.World.IOnlinePlayerChat>(new Tolvenmark.Game.Player.OnlinePlayersChat());
+    }
+
+    /// <summary>The login's server list from "servers.txt" in the folder; the list stays as it is when there is none.</summary>
+    public void LoadServerList(string folder)
+    {
+        if (ServerListFile.Read(folder) is { } fromFile) serverList = fromFile;
     }
 
     public override void Start() => Utils.InvokeMany(typeof(NetworkManagerMMO), this, "Start_");
 
     public override void Update()
     {
+        if (server?.active == true)
+        {
+            Db.RunCompletions();
+            UpdateLobby();
+        }
         if (client?.active == true && client.localPlayer != null && client.localPlayer.isAlive) state = NetworkState.World;
     }
 

@@ -33,9 +33,9 @@ internal sealed class MessageHandlers(string endName, Func<ushort, bool> layerId
     public bool Has(ushort id) => handlers.ContainsKey(id);
 
     /// <summary>Handles one message (id and payload). False when it was malformed or not accepted here.</summary>
-    public bool Dispatch(NetworkConnection conn, byte[] message, NetworkReader reader)
+    public bool Dispatch(NetworkConnection conn, ArraySegment<byte> message, NetworkReader reader)
     {
-        if (message.Length < 2)
+        if (message.Count < 2)
         {
             Log.Warning($"{endName}: message without an id from {conn}");
             return false;
@@ -46,7 +46,7 @@ internal sealed class MessageHandlers(string endName, Func<ushort, bool> layerId
             Log.Warning($"{endName}: message id {id} is not accepted here; from {conn}");
             return false;
         }
-        reader.SetBuffer(new ArraySegment<byte>(message, 2, message.Length - 2));
+        reader.SetBuffer(message[2..]);
         try
         {
             handler(conn, reader);

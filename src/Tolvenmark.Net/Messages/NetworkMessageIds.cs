@@ -18,12 +18,16 @@ public static class NetworkMessageIds
     public const ushort Owner = 60104;
     public const ushort Ping = 60105;
     public const ushort Pong = 60106;
+    /// <summary>The state of several objects in one message.</summary>
+    public const ushort StateBatch = 60107;
+    /// <summary>An object's whole state again, without spawning it.</summary>
+    public const ushort Refresh = 60108;
 
     /// <summary>Layer messages a client may send; the server's table accepts no other layer id.</summary>
     public static bool IsClientToServer(ushort id) => id is Command or AddPlayer or Ready or Ping;
 
     /// <summary>Layer messages a server may send; the client's table accepts no other layer id.</summary>
-    public static bool IsServerToClient(ushort id) => id is RemoteCall or StateUpdate or Spawn or Destroy or Hide or Owner or Pong;
+    public static bool IsServerToClient(ushort id) => id is RemoteCall or StateUpdate or Spawn or Destroy or Hide or Owner or Pong or StateBatch or Refresh;
 
     public static bool IsLayerId(ushort id) => IsClientToServer(id) || IsServerToClient(id);
 }

@@ -7,6 +7,8 @@ public interface ISyncVar
     int bit { get; }
     void Bind(NetworkBehaviour owner);
     void Write(NetworkWriter writer);
+    /// <summary>Writes the value the field starts with (what a reader that must not see it gets).</summary>
+    void WriteInitial(NetworkWriter writer);
     void Read(NetworkReader reader);
 }
 
@@ -47,6 +49,7 @@ public sealed class SyncVar<T>(int bit, T initial = default!) : ISyncVar
 
     void ISyncVar.Bind(NetworkBehaviour behaviour) => owner = behaviour;
     void ISyncVar.Write(NetworkWriter writer) => write(writer, value);
+    void ISyncVar.WriteInitial(NetworkWriter writer) => write(writer, initial);
     void ISyncVar.Read(NetworkReader reader) => Value = read(reader);
 
     public override string ToString() => value?.ToString() ?? "null";
@@ -85,5 +88,6 @@ public sealed class SyncRef(int bit) : ISyncVar
 
     void ISyncVar.Bind(NetworkBehaviour behaviour) => owner = behaviour;
     void ISyncVar.Write(NetworkWriter writer) => writer.WritePacked(netId);
+    void ISyncVar.WriteInitial(NetworkWriter writer) => writer.WritePacked(0);
     void ISyncVar.Read(NetworkReader reader) => SetId(reader.ReadReferenceId());
 }

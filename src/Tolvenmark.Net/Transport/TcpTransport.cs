@@ -1,5 +1,6 @@
 namespace Tolvenmark.Net;
 
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
@@ -7,34 +8,61 @@ using Tolvenmark.Engine;
 
 /// <summary>
 /// One TCP connection: frames of a 4-byte big-endian length, then the message (16-bit id and
-/// payload). A reader thread posts whole messages; a writer thread sends queued frames in
-/// batches. A length header above the limit closes the connection.
+/// payload). Sockets are asynchronous: no thread of its own. The sending thread appends frames
+/// to a pooled buffer without a lock; Flush hands the buffer to the socket (one lock per
+/// flush). Received whole messages wait in a pooled queue that the main thread takes with
+/// TryReceive; a length header above the limit, or a queue past its caps, closes the connection.
 /// </summary>
 public sealed class TcpLink : ITransportLink
 {
+    static readonly ArrayPool<byte> Pool = ArrayPool<byte>.Shared;
+    const int FirstBufferSize = 2048;
+
     readonly Socket socket;
     readonly LinkInbox inbox;
+    readonly ConnectionSettings limits;
     readonly object gate = new();
-    readonly Queue<byte[]> outgoing = new();
-    bool closing;
-    bool disconnectPosted;
-    bool open;
-    bool writerWaiting;
-    Timer? lingerTimer;
-    long sent;
-    long received;
+    Action<TcpLink>? closed;
 
-    TcpLink(Socket socket, LinkInbox inbox, string address)
+    // Sending: pending is the sender's alone; the queue and the in-flight buffer are under gate.
+    byte[] pending = Pool.Rent(FirstBufferSize);
+    int pendingLength;
+    readonly Queue<(byte[] buffer, int length)> sendQueue = new();
+    int sendQueueBytes;
+    bool sending;
+    byte[]? inflight;
+    readonly SocketAsyncEventArgs sendArgs = new();
+
+    // Receiving: the reader appends whole messages (int32 length, then the message) to inbound
+    // under gate; the main thread swaps inbound with reading and walks it without a lock.
+    byte[] inbound = Pool.Rent(FirstBufferSize);
+    int inboundLength, inboundCount;
+    byte[] reading = Pool.Rent(FirstBufferSize);
+    int readingLength, readingAt;
+    volatile int readingLeftBytes, readingLeftCount;
+    long lastReceived, partialSince;
+
+    bool closing, failed, open;
+    Timer? lingerTimer;
+    long sent, received;
+
+    TcpLink(Socket socket, LinkInbox inbox, string address, ConnectionSettings limits)
     {
         this.socket = socket;
         this.inbox = inbox;
         this.address = address;
+        this.limits = limits;
+        sendArgs.Completed += (_, args) => OnSent(args);
     }
 
     public string address { get; }
     public bool isOpen { get { lock (gate) return open && !closing; } }
     public long bytesSent => Interlocked.Read(ref sent);
     public long bytesReceived => Interlocked.Read(ref received);
+    public long lastReceivedMs => Interlocked.Read(ref lastReceived);
+    public long partialFrameSinceMs => Interlocked.Read(ref partialSince);
+    /// <summary>The remote IP address, none for a connection that was never made.</summary>
+    public IPAddress? remoteAddress { get; private set; }
 
     static void Configure(Socket socket)
     {
@@ -42,51 +70,58 @@ public sealed class TcpLink : ITransportLink
         socket.SendTimeout = TransportLimits.SendTimeoutMs;
     }
 
-    /// <summary>Wraps an accepted socket and starts its threads.</summary>
-    internal static TcpLink Accepted(Socket socket, LinkInbox inbox)
+    /// <summary>Wraps an accepted socket; Start posts Connected and begins reading. closed runs once when it ends.</summary>
+    internal static TcpLink Accepted(Socket socket, LinkInbox inbox, ConnectionSettings limits, Action<TcpLink>? closed = null)
     {
         Configure(socket);
-        var link = new TcpLink(socket, inbox, socket.RemoteEndPoint?.ToString() ?? "?") { open = true };
-        inbox.Post(new LinkEvent(LinkEventKind.Connected, link, null));
-        link.StartThreads();
-        return link;
+        var remote = socket.RemoteEndPoint as IPEndPoint;
+        return new TcpLink(socket, inbox, remote?.ToString() ?? "?", limits)
+        {
+            open = true, closed = closed, remoteAddress = remote?.Address,
+        };
     }
 
-    /// <summary>Connects on the reader thread, so the caller never blocks; failure posts Disconnected.</summary>
-    internal static TcpLink Connecting(string host, int port, LinkInbox inbox)
+    internal void Start()
+    {
+        inbox.Post(new LinkEvent(LinkEventKind.Connected, this, null));
+        _ = ReadLoop();
+    }
+
+    /// <summary>Connects in the background, so the caller never blocks; failure posts Disconnected.</summary>
+    internal static TcpLink Connecting(string host, int port, LinkInbox inbox, ConnectionSettings? limits = null)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        var link = new TcpLink(socket, inbox, host + ":" + port);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Configure(socket);
-                socket.Connect(host, port);
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"connect to {host}:{port} failed: {e.Message}");
-                link.Fail();
-                return;
-            }
-            lock (link.gate) link.open = !link.closing;
-            if (!link.open) { link.Fail(); return; }
-            inbox.Post(new LinkEvent(LinkEventKind.Connected, link, null));
-            link.StartWriter();
-            link.ReadLoop();
-        }) { IsBackground = true, Name = "tcp connect+read " + host + ":" + port };
-        thread.Start();
+        var link = new TcpLink(socket, inbox, host + ":" + port, limits ?? ConnectionSettings.Unlimited());
+        _ = link.ConnectAndRead(host, port);
         return link;
     }
 
-    void StartThreads()
+    async Task ConnectAndRead(string host, int port)
     {
-        StartWriter();
-        new Thread(ReadLoop) { IsBackground = true, Name = "tcp read " + address }.Start();
+        try
+        {
+            Configure(socket);
+            await socket.ConnectAsync(host, port).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"connect to {host}:{port} failed: {e.Message}");
+            Fail();
+            return;
+        }
+        bool start;
+        lock (gate)
+        {
+            open = !closing && !failed;
+            start = open;
+        }
+        if (!start) { Fail(); return; }
+        remoteAddress = (socket.RemoteEndPoint as IPEndPoint)?.Address;
+        inbox.Post(new LinkEvent(LinkEventKind.Connected, this, null));
+        await ReadLoop().ConfigureAwait(false);
     }
 
-    void StartWriter() => new Thread(WriteLoop) { IsBackground = true, Name = "tcp write " + address }.Start();
+    // ---- sending ----
 
     public bool Send(ReadOnlySpan<byte> message, bool flush = true)
     {
@@ -95,106 +130,148 @@ public sealed class TcpLink : ITransportLink
             Log.Error($"message of {message.Length} bytes to {address} exceeds {TransportLimits.MaxMessageSize}; dropped");
             return false;
         }
-        if (message.Length < 2) return false;
-        var frame = new byte[4 + message.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, message.Length);
-        message.CopyTo(frame.AsSpan(4));
-        lock (gate)
+        if (message.Length < 2 || Volatile.Read(ref failed) || Volatile.Read(ref closing)) return false;
+        int need = pendingLength + 4 + message.Length;
+        if (need > pending.Length)
         {
-            if (closing || disconnectPosted) return false;
-            outgoing.Enqueue(frame);
-            // A busy writer takes this frame with its next batch; only an idle one needs waking.
-            if (flush && writerWaiting) Monitor.Pulse(gate);
+            var bigger = Pool.Rent(Math.Max(need, pending.Length * 2));
+            pending.AsSpan(0, pendingLength).CopyTo(bigger);
+            Pool.Return(pending);
+            pending = bigger;
         }
+        BinaryPrimitives.WriteInt32BigEndian(pending.AsSpan(pendingLength), message.Length);
+        message.CopyTo(pending.AsSpan(pendingLength + 4));
+        pendingLength = need;
+        if (flush) Flush();
         return true;
     }
 
+    /// <summary>Hands what was appended since the last flush to the socket.</summary>
     public void Flush()
     {
+        if (pendingLength == 0) return;
+        bool start = false, overflow = false;
         lock (gate)
         {
-            if (writerWaiting && outgoing.Count > 0) Monitor.Pulse(gate);
+            if (failed) { pendingLength = 0; return; }
+            if (!open) return; // still connecting: goes out once connected
+            sendQueue.Enqueue((pending, pendingLength));
+            sendQueueBytes += pendingLength;
+            overflow = sendQueueBytes > limits.maxSendQueueBytes;
+            if (!sending && !overflow) start = sending = true;
+        }
+        pending = Pool.Rent(FirstBufferSize);
+        pendingLength = 0;
+        if (overflow)
+        {
+            Log.Warning($"connection {address} does not read what is sent to it ({sendQueueBytes} bytes waiting); closing it");
+            Fail();
+            return;
+        }
+        if (start) SendNext();
+    }
+
+    void SendNext()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                if (inflight != null) { Pool.Return(inflight); inflight = null; }
+                if (failed) { sending = false; return; }
+                if (sendQueue.Count == 0)
+                {
+                    sending = false;
+                    if (closing) FinishClose();
+                    return;
+                }
+                var (buffer, length) = sendQueue.Dequeue();
+                sendQueueBytes -= length;
+                inflight = buffer;
+                sendArgs.SetBuffer(buffer, 0, length);
+            }
+            bool pendingIo;
+            try { pendingIo = socket.SendAsync(sendArgs); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                Fail();
+                return;
+            }
+            if (pendingIo) return; // OnSent continues
+            if (!Sent(sendArgs)) return;
+        }
+    }
+
+    void OnSent(SocketAsyncEventArgs args)
+    {
+        if (Sent(args)) SendNext();
+    }
+
+    /// <summary>After one send: true when the buffer went out whole; a partial send is continued.</summary>
+    bool Sent(SocketAsyncEventArgs args)
+    {
+        while (true)
+        {
+            if (args.SocketError != SocketError.Success || args.BytesTransferred <= 0)
+            {
+                Fail();
+                return false;
+            }
+            Interlocked.Add(ref sent, args.BytesTransferred);
+            int rest = args.Count - args.BytesTransferred;
+            if (rest == 0) return true;
+            args.SetBuffer(args.Offset + args.BytesTransferred, rest);
+            try
+            {
+                if (socket.SendAsync(args)) return false;
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                Fail();
+                return false;
+            }
         }
     }
 
     public void Close()
     {
+        Flush();
         lock (gate)
         {
-            if (closing) return;
+            if (closing || failed) return;
             closing = true;
-            Monitor.Pulse(gate);
+            if (sending || !open) return; // the send loop (or the connect) finishes the close
+            FinishClose();
         }
     }
 
-    void WriteLoop()
+    /// <summary>Under gate, everything sent: shut the sending side, then give the peer a moment.</summary>
+    void FinishClose()
     {
-        var batch = new byte[64 * 1024];
-        try
-        {
-            while (true)
-            {
-                int used = 0;
-                byte[]? large = null;
-                bool finish;
-                lock (gate)
-                {
-                    while (outgoing.Count == 0 && !closing && !disconnectPosted)
-                    {
-                        writerWaiting = true;
-                        Monitor.Wait(gate);
-                        writerWaiting = false;
-                    }
-                    if (disconnectPosted) return;
-                    while (outgoing.Count > 0 && (used == 0 || used + outgoing.Peek().Length <= batch.Length))
-                    {
-                        var f = outgoing.Dequeue();
-                        if (f.Length > batch.Length) { large = f; break; }
-                        f.CopyTo(batch, used);
-                        used += f.Length;
-                    }
-                    finish = closing && outgoing.Count == 0 && large == null;
-                }
-                if (used > 0) SendAll(batch.AsSpan(0, used));
-                if (large != null) SendAll(large);
-                if (finish)
-                {
-                    try { socket.Shutdown(SocketShutdown.Send); } catch (SocketException) { }
-                    // The reader sees the peer's close (or times out) and posts Disconnected.
-                    ShutdownSoon();
-                    return;
-                }
-            }
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            Fail();
-        }
+        try { socket.Shutdown(SocketShutdown.Send); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        // The reader sees the peer's close and posts Disconnected; the timer ends it otherwise.
+        lingerTimer ??= new Timer(_ => Fail(), null, 2000, Timeout.Infinite);
     }
 
-    void SendAll(ReadOnlySpan<byte> data)
-    {
-        while (data.Length > 0)
-        {
-            int n = socket.Send(data, SocketFlags.None);
-            Interlocked.Add(ref sent, n);
-            data = data[n..];
-        }
-    }
+    // ---- receiving ----
 
-    /// <summary>After a graceful close, give the peer a moment to read, then drop the socket.</summary>
-    void ShutdownSoon() => lingerTimer = new Timer(_ => Fail(), null, 2000, Timeout.Infinite);
-
-    void ReadLoop()
+    async Task ReadLoop()
     {
-        // One receive buffer; whole frames are cut out of it, however the stream split or joined them.
-        var buffer = new byte[64 * 1024];
+        // Whole frames are cut out of this buffer, however the stream split or joined them.
+        byte[] buffer = Pool.Rent(FirstBufferSize);
         int have = 0;
         try
         {
             while (true)
             {
-                int at = 0;
+                int n = await socket.ReceiveAsync(buffer.AsMemory(have), SocketFlags.None).ConfigureAwait(false);
+                if (n == 0) break;
+                long now = Environment.TickCount64;
+                Interlocked.Add(ref received, n);
+                Interlocked.Exchange(ref lastReceived, now);
+                have += n;
+                int at = 0, frames = 0;
+                int need = 0;
                 while (have - at >= 4)
                 {
                     int length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(at));
@@ -204,55 +281,126 @@ public sealed class TcpLink : ITransportLink
                         Fail();
                         return;
                     }
-                    if (have - at - 4 < length) break;
-                    var message = buffer.AsSpan(at + 4, length).ToArray();
+                    if (have - at - 4 < length) { need = 4 + length; break; }
+                    frames++;
                     at += 4 + length;
-                    lock (gate) if (disconnectPosted) return;
-                    inbox.Post(new LinkEvent(LinkEventKind.Message, this, message));
                 }
+                if (frames > 0 && !Queue(buffer.AsSpan(0, at), frames)) return;
                 if (at > 0)
                 {
                     Buffer.BlockCopy(buffer, at, buffer, 0, have - at);
                     have -= at;
                 }
-                int n = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
-                if (n == 0) break;
-                Interlocked.Add(ref received, n);
-                have += n;
+                if (have == 0) Interlocked.Exchange(ref partialSince, 0);
+                else if (frames > 0 || Interlocked.Read(ref partialSince) == 0) Interlocked.Exchange(ref partialSince, now);
+                if (need > buffer.Length || have == buffer.Length)
+                {
+                    var bigger = Pool.Rent(Math.Max(need, buffer.Length * 2));
+                    buffer.AsSpan(0, have).CopyTo(bigger);
+                    Pool.Return(buffer);
+                    buffer = bigger;
+                }
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
         {
+        }
+        finally
+        {
+            Pool.Return(buffer);
         }
         Fail();
     }
 
-    /// <summary>Ends the connection at once (error, peer gone or oversize header) and posts Disconnected once.</summary>
+    /// <summary>Appends whole frames (the wire form) to the inbound queue; false when a cap closed the connection.</summary>
+    bool Queue(ReadOnlySpan<byte> frames, int count)
+    {
+        string? over = null;
+        lock (gate)
+        {
+            if (failed) return false;
+            if (inboundLength + frames.Length > inbound.Length)
+            {
+                var bigger = Pool.Rent(Math.Max(inboundLength + frames.Length, inbound.Length * 2));
+                inbound.AsSpan(0, inboundLength).CopyTo(bigger);
+                Pool.Return(inbound);
+                inbound = bigger;
+            }
+            frames.CopyTo(inbound.AsSpan(inboundLength));
+            inboundLength += frames.Length;
+            inboundCount += count;
+            if (inboundCount + readingLeftCount > limits.maxQueuedMessages)
+                over = $"{inboundCount + readingLeftCount} messages";
+            else if (inboundLength + readingLeftBytes > limits.maxQueuedBytes)
+                over = $"{inboundLength + readingLeftBytes} bytes";
+            if (over != null) inboundLength = inboundCount = 0;
+        }
+        if (over == null) return true;
+        Log.Warning($"connection {address} has {over} waiting to be handled; closing it");
+        Fail();
+        return false;
+    }
+
+    public bool TryReceive(out ArraySegment<byte> message)
+    {
+        if (readingAt >= readingLength)
+        {
+            lock (gate)
+            {
+                (reading, inbound) = (inbound, reading);
+                readingLength = inboundLength;
+                readingLeftCount = inboundCount;
+                inboundLength = inboundCount = 0;
+            }
+            readingAt = 0;
+            readingLeftBytes = readingLength;
+            if (readingLength == 0)
+            {
+                message = default;
+                return false;
+            }
+        }
+        int length = BinaryPrimitives.ReadInt32BigEndian(reading.AsSpan(readingAt));
+        message = new ArraySegment<byte>(reading, readingAt + 4, length);
+        readingAt += 4 + length;
+        readingLeftBytes = readingLength - readingAt;
+        readingLeftCount--;
+        return true;
+    }
+
+    /// <summary>Ends the connection at once (error, peer gone, a cap or a bad header) and posts Disconnected once.</summary>
     void Fail()
     {
         lock (gate)
         {
-            if (disconnectPosted) return;
-            disconnectPosted = true;
+            if (failed) return;
+            failed = true;
             open = false;
-            outgoing.Clear();
-            Monitor.PulseAll(gate);
+            foreach (var (buffer, _) in sendQueue) Pool.Return(buffer);
+            sendQueue.Clear();
+            sendQueueBytes = 0;
         }
         try { socket.Close(); } catch (SocketException) { }
         lingerTimer?.Dispose();
+        closed?.Invoke(this);
         inbox.Post(new LinkEvent(LinkEventKind.Disconnected, this, null));
     }
 }
 
-/// <summary>Listens on a TCP port and hands every accepted connection to the inbox.</summary>
+/// <summary>
+/// Listens on a TCP port and hands every accepted connection to the inbox; connections past
+/// the total or per-address cap are closed at once.
+/// </summary>
 public sealed class TcpServerTransport(int listenPort, IPAddress? bindAddress = null) : IServerTransport
 {
     Socket? listener;
-    Thread? acceptThread;
-    readonly List<TcpLink> links = new();
+    readonly HashSet<TcpLink> links = new();
+    readonly Dictionary<IPAddress, int> perAddress = new();
     int boundPort;
 
     public int port => boundPort != 0 ? boundPort : listenPort;
+    /// <summary>The caps and queue limits of the accepted connections; set before Start.</summary>
+    public ConnectionSettings settings { get; set; } = new();
 
     public void Start(LinkInbox inbox)
     {
@@ -263,40 +411,63 @@ public sealed class TcpServerTransport(int listenPort, IPAddress? bindAddress = 
         socket.Listen(512);
         listener = socket;
         boundPort = ((IPEndPoint)socket.LocalEndPoint!).Port;
-        acceptThread = new Thread(() =>
+        _ = AcceptLoop(socket, inbox);
+    }
+
+    async Task AcceptLoop(Socket socket, LinkInbox inbox)
+    {
+        while (true)
         {
-            while (true)
+            Socket accepted;
+            try { accepted = await socket.AcceptAsync().ConfigureAwait(false); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            try
             {
-                Socket accepted;
-                try { accepted = socket.Accept(); }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
-                try
+                var remote = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                if (remote.IsIPv4MappedToIPv6) remote = remote.MapToIPv4();
+                string? refused = null;
+                lock (links)
                 {
-                    var link = TcpLink.Accepted(accepted, inbox);
-                    lock (links)
-                    {
-                        links.RemoveAll(l => !l.isOpen);
-                        links.Add(link);
-                    }
+                    int fromThere = perAddress.GetValueOrDefault(remote);
+                    if (links.Count >= settings.maxConnections) refused = $"{links.Count} connections are open";
+                    else if (fromThere >= settings.maxConnectionsPerAddress) refused = $"{fromThere} connections from {remote} are open";
+                    else perAddress[remote] = fromThere + 1;
                 }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                if (refused != null)
                 {
-                    Log.Warning("accept failed: " + e.Message);
+                    Log.Warning($"refused a connection from {remote}: {refused}");
+                    accepted.Close();
+                    continue;
                 }
+                var link = TcpLink.Accepted(accepted, inbox, settings, l => Release(l, remote));
+                lock (links) links.Add(link);
+                link.Start();
             }
-        }) { IsBackground = true, Name = "tcp accept " + port };
-        acceptThread.Start();
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                Log.Warning("accept failed: " + e.Message);
+            }
+        }
+    }
+
+    void Release(TcpLink link, IPAddress remote)
+    {
+        lock (links)
+        {
+            links.Remove(link);
+            int left = perAddress.GetValueOrDefault(remote) - 1;
+            if (left > 0) perAddress[remote] = left;
+            else perAddress.Remove(remote);
+        }
     }
 
     public void Stop()
     {
         try { listener?.Close(); } catch (SocketException) { }
         listener = null;
-        lock (links)
-        {
-            foreach (var link in links) link.Close();
-            links.Clear();
-        }
+        TcpLink[] open;
+        lock (links) open = links.ToArray();
+        foreach (var link in open) link.Close();
     }
 }
 

@@ -20,11 +20,24 @@ public interface ITransportLink
     long bytesSent => 0;
     /// <summary>Bytes this end has taken off the wire so far (frame headers included); safe from any thread.</summary>
     long bytesReceived => 0;
+    /// <summary>
+    /// Main thread: the next received message of a link that queues them itself rather than
+    /// posting them to the inbox; the segment is valid until the next call.
+    /// </summary>
+    bool TryReceive(out ArraySegment<byte> message)
+    {
+        message = default;
+        return false;
+    }
+    /// <summary>Environment.TickCount64 when bytes last arrived (0: never).</summary>
+    long lastReceivedMs => 0;
+    /// <summary>Environment.TickCount64 when the frame now incomplete was begun (0: none is).</summary>
+    long partialFrameSinceMs => 0;
 }
 
 public enum LinkEventKind { Connected, Message, Disconnected }
 
-/// <summary>What a transport hands to the main thread.</summary>
+/// <summary>What a transport hands to the main thread (links that queue their messages post only Connected and Disconnected).</summary>
 public readonly record struct LinkEvent(LinkEventKind kind, ITransportLink link, byte[]? message);
 
 /// <summary>

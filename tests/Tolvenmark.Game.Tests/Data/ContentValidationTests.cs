@@ -6,11 +6,14 @@ using Tolvenmark.Game.Data;
 
 public class ContentValidationTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "tolvenmark-content-" + Guid.NewGuid().ToString("N"));
+    // The templates in "Resources" and the sprites their images name in "Sprites" beside it, as in the assets folder.
+    readonly string top = Path.Combine(Path.GetTempPath(), "tolvenmark-content-" + Guid.NewGuid().ToString("N"));
+    string root => Path.Combine(top, "Resources");
+    string sprites => Path.Combine(top, "Sprites");
 
     public void Dispose()
     {
-        if (Directory.Exists(root)) Directory.Delete(root, true);
+        if (Directory.Exists(top)) Directory.Delete(top, true);
     }
 
     void Write(string path, string json)
@@ -20,15 +23,30 @@ public class ContentValidationTests : IDisposable
         File.WriteAllText(full, json);
     }
 
+    // A sheet of 16 x 16 icons in a texture four icons wide; only its size is read.
+    void WriteSheet(string folder, params string[] names)
+    {
+        var dir = Path.Combine(sprites, folder);
+        Directory.CreateDirectory(dir);
+        var png = new byte[24];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 64);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 16 * (names.Length / 4 + 1));
+        File.WriteAllBytes(Path.Combine(dir, "icons.png"), png);
+        var regions = names.Select((n, i) => $$"""{"name":"{{n}}","x":{{i % 4 * 16}},"y":{{i / 4 * 16}},"w":16,"h":16}""");
+        File.WriteAllText(Path.Combine(dir, "icons.json"), $$"""{"texture":"icons.png","sprites":[{{string.Join(",", regions)}}]}""");
+    }
+
     // A small valid content set every case starts from.
     void WriteBase()
     {
-        Write("Items/Wood.json", """{"kind":"ScriptableItem","maxStack":50,"buyPrice":4,"sellPrice":1}""");
-        Write("Items/Arrows.json", """{"kind":"AmmoItem","maxStack":500,"category":"Ammo"}""");
-        Write("Items/Bow.json", """{"kind":"WeaponItem","category":"WeaponBow","weaponType":"Projectile","requiredAmmo":"Arrows"}""");
-        Write("Skills/Wait.json", """{"kind":"TargetBuffSkill","buffTime":{"baseValue":2,"bonusPerLevel":0}}""");
-        Write("Items/Tonic.json", """{"kind":"PotionItem","maxStack":20,"usageHealth":10,"cooldownBuff":"Wait"}""");
-        Write("Quests/Chop.json", """{"kind":"GatherQuest","gatherItem":"Wood","gatherAmount":3,"rewardItem":["Bow",null],"rewardAmount":[1,2]}""");
+        WriteSheet("Icons", "wood", "arrows", "bow", "wait", "tonic", "chop");
+        Write("Items/Wood.json", """{"kind":"ScriptableItem","maxStack":50,"buyPrice":4,"sellPrice":1,"image":"Icons/wood"}""");
+        Write("Items/Arrows.json", """{"kind":"AmmoItem","maxStack":500,"category":"Ammo","image":"Icons/arrows"}""");
+        Write("Items/Bow.json", """{"kind":"WeaponItem","category":"WeaponBow","weaponType":"Projectile","requiredAmmo":"Arrows","image":"Icons/bow"}""");
+        Write("Skills/Wait.json", """{"kind":"TargetBuffSkill","buffTime":{"baseValue":2,"bonusPerLevel":0},"image":"Icons/wait"}""");
+        Write("Items/Tonic.json", """{"kind":"PotionItem","maxStack":20,"usageHealth":10,"cooldownBuff":"Wait","image":"Icons/tonic"}""");
+        Write("Quests/Chop.json", """{"kind":"GatherQuest","gatherItem":"Wood","gatherAmount":3,"rewardItem":["Bow",null],"rewardAmount":[1,2],"image":"Icons/chop"}""");
         Write("Recipes/Make Bow.json", """{"kind":"ScriptableRecipe","ingredients":["Wood","Wood",null,null,null,null],"result":"Bow"}""");
     }
 
@@ -59,9 +77,9 @@ public class ContentValidationTests : IDisposable
     {
         { "Items/Zz/Wood.json", """{"kind":"PotionItem"}""", "", "duplicate ScriptableItem name 'Wood'" },
         // "Aa" and "BB" have the same name hash.
-        { "Items/BB.json", """{"kind":"ScriptableItem"}""", "", "equals that of ScriptableItem 'Aa'" },
-        { "Items/Cheap.json", """{"kind":"ScriptableItem","buyPrice":5,"sellPrice":6}""", "sellPrice", "6 is above buyPrice 5" },
-        { "Quests/Uneven.json", """{"kind":"KillQuest","rewardItem":["Wood","Bow"],"rewardAmount":[1]}""", "rewardAmount", "has 1 entries but rewardItem has 2" },
+        { "Items/BB.json", """{"kind":"ScriptableItem","image":"Icons/wood"}""", "", "equals that of ScriptableItem 'Aa'" },
+        { "Items/Cheap.json", """{"kind":"ScriptableItem","buyPrice":5,"sellPrice":6,"image":"Icons/wood"}""", "sellPrice", "6 is above buyPrice 5" },
+        { "Quests/Uneven.json", """{"kind":"KillQuest","rewardItem":["Wood","Bow"],"rewardAmount":[1],"image":"Icons/chop"}""", "rewardAmount", "has 1 entries but rewardItem has 2" },
         { "Recipes/Short.json", """{"kind":"ScriptableRecipe","ingredients":["Wood",null,null,null,null],"result":"Bow"}""", "ingredients", "exactly 6" },
         { "Recipes/Nothing.json", """{"kind":"ScriptableRecipe","ingredients":["Wood",null,null,null,null,null]}""", "result", "is not set" },
         { "Items/Sling.json", """{"kind":"WeaponItem","requiredAmmo":"Stones"}""", "requiredAmmo", "no AmmoItem named 'Stones'" },
@@ -71,6 +89,13 @@ public class ContentValidationTests : IDisposable
         { "Skills/Bad.json", """{"kind":"TargetDamageSkill","damage":{"baseValue":1.5}}""", "damage.baseValue", "not a valid Int32" },
         { "Skills/Typo.json", """{"kind":"TargetHealSkill","canHealOther":true}""", "canHealOther", "no such field" },
         { "Skills/Abstract.json", """{"kind":"BuffSkill"}""", "kind", "unknown kind 'BuffSkill'" },
+        // Every item, skill and quest names a sprite path of the sprite folder as its icon.
+        { "Items/Plank.json", """{"kind":"ScriptableItem","image":"Icons/plank"}""", "image", "names no sprite 'Icons/plank'" },
+        { "Items/Bare.json", """{"kind":"ScriptableItem","image":"wood"}""", "image", "names no sprite 'wood'" },
+        { "Skills/Dash.json", """{"kind":"PassiveSkill","image":"icons/wait"}""", "image", "names no sprite 'icons/wait'" },
+        { "Quests/Walk.json", """{"kind":"LocationQuest","image":"Icons/walk"}""", "image", "names no sprite 'Icons/walk'" },
+        { "Skills/Blank.json", """{"kind":"PassiveSkill"}""", "image", "is not set" },
+        { "Items/Empty.json", """{"kind":"ScriptableItem","image":""}""", "image", "is not set" },
     };
 
     [Theory]
@@ -78,7 +103,7 @@ public class ContentValidationTests : IDisposable
     public void Each_fault_stops_the_load_and_names_the_file_and_field(string file, string json, string field, string message)
     {
         WriteBase();
-        if (file == "Items/BB.json") Write("Items/Aa.json", """{"kind":"ScriptableItem"}""");
+        if (file == "Items/BB.json") Write("Items/Aa.json", """{"kind":"ScriptableItem","image":"Icons/wood"}""");
         Write(file, json);
 
         var error = OnlyError();
@@ -92,8 +117,32 @@ public class ContentValidationTests : IDisposable
     public void An_item_and_a_skill_may_share_a_name()
     {
         WriteBase();
-        Write("Skills/Wood.json", """{"kind":"PassiveSkill"}""");
+        Write("Skills/Wood.json", """{"kind":"PassiveSkill","image":"Icons/wood"}""");
         Templates.Validate(Store());
+    }
+
+    [Fact]
+    public void Without_the_sprite_folder_the_load_stops_and_names_the_folder()
+    {
+        WriteBase();
+        Directory.Delete(sprites, true);
+
+        var error = OnlyError();
+
+        Assert.Equal(sprites, error.file);
+        Assert.Contains("cannot be read", error.message);
+    }
+
+    [Fact]
+    public void The_message_of_a_missing_icon_names_the_file_the_field_and_the_sprite()
+    {
+        WriteBase();
+        Write("Items/Potions/Murky Draught.json", """{"kind":"PotionItem","image":"Icons/murky_draught"}""");
+
+        // The server logs this message when it refuses to start.
+        var failure = Assert.Throws<ResourceLoadException>(() => Templates.Validate(Store()));
+
+        Assert.Contains("Items/Potions/Murky Draught.json: field 'image': names no sprite 'Icons/murky_draught'", failure.Message);
     }
 
     [Fact]

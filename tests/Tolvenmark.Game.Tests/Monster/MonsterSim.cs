@@ -21,10 +21,7 @@ public sealed class TemplatesFixture
     public TemplatesFixture()
     {
         var folder = GameTemplates.FindTemplatesFolder() ?? throw new DirectoryNotFoundException("assets/Templates");
-        var registry = GameTemplates.CreateRegistry();
-        library = new TemplateLibrary(registry);
-        library.AddAssets(new DataAssetResolver(Templates.Store));
-        library.LoadDirectory(folder);
+        library = GameTemplates.Load(folder, Templates.Store);
     }
 }
 

@@ -94,13 +94,14 @@ public class LobbyEndToEndTests(LobbyEndToEndDb db) : IClassFixture<LobbyEndToEn
         Assert.Equal(NetworkState.Lobby, c.state);
 
         c.Select(0);
-        rig.Until(() => c.state == NetworkState.World, "the world");
+        rig.Until(() => c.state == NetworkState.World && PlayerComponent.onlinePlayers.ContainsKey(name), "the world");
         Assert.Equal(name, c.player!.name);
         Assert.True(PlayerComponent.onlinePlayers.ContainsKey(name));
         Assert.NotEqual(Database.OfflineMark, (DateTime)db.Scalar("SELECT online FROM characters WHERE name=@n", ("@n", name))!);
 
         c.Disconnect();
         rig.Until(() => !PlayerComponent.onlinePlayers.ContainsKey(name) && server.manager.worldConnections.Count == 0, "the server-side disconnect");
+        Assert.True(server.database!.writer.Drain(TimeSpan.FromSeconds(20)));
         Assert.Equal(Database.OfflineMark, (DateTime)db.Scalar("SELECT online FROM characters WHERE name=@n", ("@n", name))!);
     }
 
@@ -120,6 +121,7 @@ public class LobbyEndToEndTests(LobbyEndToEndDb db) : IClassFixture<LobbyEndToEn
         Assert.Equal(NetworkManagerMMO.AlreadyLoggedInText, second.lastPopup);
         Assert.Empty(PlayerComponent.onlinePlayers);
         // Saved with the offline mark before its object went, so the next login is not refused.
+        Assert.True(server.database!.writer.Drain(TimeSpan.FromSeconds(20)));
         Assert.Equal(Database.OfflineMark, (DateTime)db.Scalar("SELECT online FROM characters WHERE name=@n", ("@n", name))!);
         var third = rig.Lobby(server, account);
         Assert.Single(third.characters!.characters);

@@ -25,14 +25,16 @@ public sealed class ServerRig : IDisposable
         PlayerComponent.specialEventDuration = 0;
     }
 
-    public GameHost StartServer(TestDatabase db, float saveInterval = 60)
+    public GameHost StartServer(TestDatabase db, float saveInterval = 60, Action<NetworkManagerMMO>? configure = null) =>
+        StartServer(db.Open(), saveInterval, configure);
+
+    public GameHost StartServer(Tolvenmark.Game.Persistence.Database database, float saveInterval = 60, Action<NetworkManagerMMO>? configure = null)
     {
         // The server writes the real classes' items and skills, so it names them from the real templates.
-        var database = db.Open();
         database.templateNames = GameContent.TemplateNames();
         var host = new GameHost(new GameHostOptions
         {
-            content = Content, database = database, port = 0, dataFolder = dataFolder, saveInterval = saveInterval,
+            content = Content, database = database, port = 0, dataFolder = dataFolder, saveInterval = saveInterval, configure = configure,
         });
         Assert.True(host.StartServer(), host.manager.startError);
         servers.Add(host);
@@ -48,12 +50,12 @@ public sealed class ServerRig : IDisposable
     }
 
     /// <summary>Steps everything until the condition holds; fails after 10 seconds.</summary>
-    public void Until(Func<bool> condition, string what)
+    public void Until(Func<bool> condition, string what, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail("timed out waiting for " + what);
+            if (watch.Elapsed > TimeSpan.FromSeconds(seconds)) Assert.Fail("timed out waiting for " + what);
             Frame();
             Thread.Sleep(1);
         }

@@ -50,7 +50,7 @@ public sealed class PlayerHudView : EntityHudView, IHudPlayer
 
     public int level => player.level;
     public float ExperiencePercent() => player.ExperiencePercent();
-    public string? portraitIcon => player.portraitIcon?.name;
+    public string? portraitIcon => player.portraitIcon?.path;
     public string state => player.state;
     public int currentSkill => player.currentSkill;
     public IReadOnlyList<HudSkill> skills =>

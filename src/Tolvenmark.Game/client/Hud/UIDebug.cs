@@ -6,7 +6,11 @@ using Tolvenmark.Engine;
 using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.Screens;
 
-/// <summary>Diagnostics: own player-versus-player flags and bounty, party and guild relation to a player target.</summary>
+/// <summary>
+/// Diagnostics: own player-versus-player flags and bounty, party and guild relation to a player
+/// target, and where the player stands, its state, its target's distance, the latency and the
+/// number of players online.
+/// </summary>
 public sealed class UIDebug : Component
 {
     public GameObject? panel;
@@ -30,6 +34,12 @@ public sealed class UIDebug : Component
             if (text4 != null) text4.text = "Same Party? " + (p.SameParty(t) ? "True" : "False");
             if (text5 != null) text5.text = "Same Guild? " + (p.SameGuild(t) ? "True" : "False");
         }
+        var context = HudContext.Of(world);
+        if (text6 != null) text6.text = "Position: " + p.position.X.ToString("0.0", CultureInfo.InvariantCulture) + ", " + p.position.Y.ToString("0.0", CultureInfo.InvariantCulture);
+        if (text7 != null) text7.text = "State: " + p.state;
+        if (text8 != null) text8.text = t != null ? "Target: " + t.name + " at " + p.ClosestDistance(t).ToString("0.0", CultureInfo.InvariantCulture) : "Target: none";
+        if (text9 != null) text9.text = "Latency: " + Math.Round(context.pingTime() * 1000).ToString(CultureInfo.InvariantCulture) + " ms";
+        if (text10 != null) text10.text = "Players online: " + p.totalOnlinePlayers.ToString(CultureInfo.InvariantCulture);
         closeButton?.onClick.SetListener(() => Widgets.Show(panel, false));
     }
 

@@ -26,7 +26,7 @@ public sealed class CreaturePresentation : Component, ICreatureView
     public WorldText? namePlate { get; private set; }
 
     string lastSkin = "", lastArmor = "", lastWeapon = "";
-    int lastEquipmentCount = -1;
+    long lastEquipment = long.MinValue;
 
     public string state => entity?.state ?? "IDLE";
     public Vector2 lookDirection => entity?.lookDirection ?? new Vector2(0, -1);
@@ -144,14 +144,24 @@ public sealed class CreaturePresentation : Component, ICreatureView
         if (entity is PlayerComponent player) RefreshPlayer(player, force: false);
     }
 
-    /// <summary>Rebuilds the player's layers when its skin, armour colour, weapon or equipment changed.</summary>
+    /// <summary>Rebuilds the player's layers when its skin, armour colour, weapon or any equipment slot changed.</summary>
     void RefreshPlayer(PlayerComponent player, bool force)
     {
         string weapon = player.GetWeaponType();
-        if (!force && player.skincolor == lastSkin && player.armorcolor == lastArmor && weapon == lastWeapon && player.equipment.Count == lastEquipmentCount) return;
-        lastSkin = player.skincolor; lastArmor = player.armorcolor; lastWeapon = weapon; lastEquipmentCount = player.equipment.Count;
+        long equipment = EquipmentSignature(player);
+        if (!force && player.skincolor == lastSkin && player.armorcolor == lastArmor && weapon == lastWeapon && equipment == lastEquipment) return;
+        lastSkin = player.skincolor; lastArmor = player.armorcolor; lastWeapon = weapon; lastEquipment = equipment;
         for (int i = 0; i < player.equipment.Count; i++) player.RefreshLocation(i);
         player.RefreshSkin(player.skincolor, player.armorcolor, weapon);
+    }
+
+    /// <summary>What each equipment slot holds, folded into one number: it changes when any slot's item or amount does.</summary>
+    static long EquipmentSignature(PlayerComponent player)
+    {
+        long h = player.equipment.Count;
+        foreach (var slot in player.equipment)
+            h = h * 1_000_003 + ((long)slot.item.hash << 8) + (slot.amount > 0 ? 1 : 0);
+        return h;
     }
 
     SpriteRenderer Layer(string name) => world.CreateObject(name, transform).AddComponent<SpriteRenderer>();

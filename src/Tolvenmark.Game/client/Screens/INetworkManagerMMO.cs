@@ -5,8 +5,11 @@ using Tolvenmark.Game.Server.Messages;
 /// <summary>The client's connection state, as the login and lobby windows read it.</summary>
 public enum NetworkState { Offline = 0, Handshake = 1, Lobby = 2, World = 3 }
 
-/// <summary>One server offered by the account-and-password login: the shown name and the address to connect to.</summary>
-public readonly record struct ServerInfo(string name, string ip);
+/// <summary>
+/// One server offered by the account-and-password login: the shown name, the address to connect
+/// to and its port (<see cref="INetworkManagerMMO.ConfiguredPort"/>: the transport's configured port).
+/// </summary>
+public readonly record struct ServerInfo(string name, string ip, int port = INetworkManagerMMO.ConfiguredPort);
 
 /// <summary>
 /// What the login, loading and lobby screens need of the network manager. The manager of the

@@ -60,8 +60,8 @@ public sealed class UILoginOther : Component
         if (loginButton != null)
         {
             loginButton.interactable = canStart;
-            // The transport's configured port is the one a server listens on by default.
-            loginButton.onClick.SetListener(() => m.StartClient(INetworkManagerMMO.ConfiguredPort));
+            // The chosen server's port; by default the transport's configured one, on which a server listens.
+            loginButton.onClick.SetListener(() => m.StartClient(SelectedServer()?.port ?? INetworkManagerMMO.ConfiguredPort));
         }
         if (hostButton != null)
         {
@@ -89,6 +89,13 @@ public sealed class UILoginOther : Component
             int index = serverDropdown.value;
             if (index >= 0 && index < m.serverList.Count) m.networkAddress = m.serverList[index].ip;
         }
+    }
+
+    ServerInfo? SelectedServer()
+    {
+        if (serverDropdown == null || manager == null) return null;
+        int index = serverDropdown.value;
+        return index >= 0 && index < manager.serverList.Count ? manager.serverList[index] : null;
     }
 
     /// <summary>Lists the server names; the list is rebuilt only when it changed, so the choice stays.</summary>

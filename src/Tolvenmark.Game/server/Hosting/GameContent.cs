@@ -1,6 +1,7 @@
 namespace Tolvenmark.Game.Server.Hosting;
 
 using Tolvenmark.Engine;
+using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.Resources;
 using Tolvenmark.Engine.Scenes;
 using Tolvenmark.Engine.Tilemaps;
@@ -47,12 +48,13 @@ public sealed class GameContent
 
     /// <summary>
     /// The content of the assets folder (the one found above the application when none is given):
-    /// every template under "Templates", binding the data assets of the store, and the world under "Scenes/World".
+    /// every template under "Templates", binding the data assets of the store and the sprites (those
+    /// under "Sprites" unless a library is given), and the world under "Scenes/World".
     /// </summary>
-    public static GameContent Load(string? assets = null, ResourceStore? store = null)
+    public static GameContent Load(string? assets = null, ResourceStore? store = null, SpriteLibrary? sprites = null)
     {
         assets ??= FindAssets() ?? throw new DirectoryNotFoundException("no assets folder with Templates and Scenes/World above " + AppContext.BaseDirectory);
-        var library = GameTemplates.Load(Path.Combine(assets, "Templates"), store ?? Templates.Store);
+        var library = GameTemplates.Load(Path.Combine(assets, "Templates"), store ?? Templates.Store, sprites);
         return new GameContent(library, Path.Combine(assets, "Scenes", "World", LayoutFile));
     }
 

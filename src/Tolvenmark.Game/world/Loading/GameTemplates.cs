@@ -1,6 +1,7 @@
 namespace Tolvenmark.Game.World.Loading;
 
 using Tolvenmark.Engine;
+using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.Resources;
 using Tolvenmark.Engine.Scenes;
 using Tolvenmark.Net;
@@ -29,6 +30,16 @@ public sealed class DataAssetResolver(ResourceStore store) : IAssetResolver
     }
 }
 
+/// <summary>Lets object templates name sprites by their path ("Effects/projectile_arrow") in their fields.</summary>
+public sealed class SpriteAssetResolver(SpriteLibrary sprites) : IAssetResolver
+{
+    public bool TryResolve(Type type, string name, out object? asset)
+    {
+        asset = type == typeof(Sprite) ? sprites.Get(name) : null;
+        return asset != null;
+    }
+}
+
 /// <summary>The game's object templates: every component class of the engine, network and game, over the assets folder.</summary>
 public static class GameTemplates
 {
@@ -52,11 +63,18 @@ public static class GameTemplates
         return registry;
     }
 
-    /// <summary>A library of every template under the folder, whose fields bind data assets of the store.</summary>
-    public static TemplateLibrary Load(string templatesFolder, ResourceStore resources)
+    /// <summary>
+    /// A library of every template under the folder, whose fields bind data assets of the store
+    /// and sprites of the library (a window passes the one it draws with; without one, the
+    /// "Sprites" folder beside the templates folder is read, when there is one).
+    /// </summary>
+    public static TemplateLibrary Load(string templatesFolder, ResourceStore resources, SpriteLibrary? sprites = null)
     {
         var library = new TemplateLibrary(CreateRegistry());
         library.AddAssets(new DataAssetResolver(resources));
+        var spriteFolder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(templatesFolder))!, "Sprites");
+        if (sprites == null && Directory.Exists(spriteFolder)) sprites = SpriteLibrary.LoadDirectory(spriteFolder);
+        if (sprites != null) library.AddAssets(new SpriteAssetResolver(sprites));
         library.LoadDirectory(templatesFolder);
         return library;
     }

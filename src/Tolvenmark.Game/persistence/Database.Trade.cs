@@ -1,0 +1,34 @@
+namespace Tolvenmark.Game.Persistence;
+
+public partial class Database
+{
+    /// <summary>
+    /// Saves several characters in one transaction on the writer (both sides of a trade), after
+    /// the queued writes of each of them; returns once handed over. A failure is logged.
+    /// </summary>
+    public void CharacterSaveTogether(IReadOnlyList<CharacterRecord> players, bool online)
+    {
+        try
+        {
+            writer.Post(SaveTogetherUnit(players, online, e => LogBulkFailure(e, "Error saving characters together: ")));
+            foreach (var player in players) FireSaveHook(player);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error("Error saving characters together: " + e.Message);
+        }
+    }
+
+    internal WriteUnit SaveTogetherUnit(IReadOnlyList<CharacterRecord> players, bool online, Action<Exception>? logFailure)
+    {
+        foreach (var player in players)
+            if (string.IsNullOrEmpty(player.name)) throw new ArgumentException("a character without a name cannot be saved");
+        // Built on this thread, so a snapshot that cannot be written fails here and not half-way.
+        var saves = players.Select(p => BuildSave(p, online)).ToList();
+        return new WriteUnit(players.Select(p => p.name).ToArray(), (connection, transaction) =>
+        {
+            foreach (var save in saves) save.Execute(connection, transaction);
+            return null;
+        }, logFailure);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Tolvenmark.Net;
+
+using System.Numerics;
+
+/// <summary>
+/// The ready connections' player positions in square cells, rebuilt once per observer pass,
+/// so that an object looks only at the players in the cells its range covers.
+/// </summary>
+internal sealed class ObserverGrid
+{
+    readonly Dictionary<long, List<NetworkConnection>> cells = new();
+    readonly Stack<List<NetworkConnection>> spare = new();
+    float cellSize = 1;
+
+    public void Build(IEnumerable<NetworkConnection> connections, float size)
+    {
+        foreach (var list in cells.Values)
+        {
+            list.Clear();
+            spare.Push(list);
+        }
+        cells.Clear();
+        cellSize = Math.Max(size, 0.5f);
+        foreach (var conn in connections)
+        {
+            var player = conn.identity;
+            if (!conn.isReady || player == null || !player.isAlive) continue;
+            var p = player.transform.position;
+            long key = Key(Cell(p.X), Cell(p.Y));
+            if (!cells.TryGetValue(key, out var list))
+            {
+                list = spare.Count > 0 ? spare.Pop() : new List<NetworkConnection>();
+                cells[key] = list;
+            }
+            list.Add(conn);
+        }
+    }
+
+    int Cell(float v) => (int)Math.Floor(v / cellSize);
+
+    static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    /// <summary>Adds the connections whose player stands in a cell that the square of the range around centre touches.</summary>
+    public void Query(Vector2 centre, float range, List<NetworkConnection> into)
+    {
+        int x0 = Cell(centre.X - range), x1 = Cell(centre.X + range);
+        int y0 = Cell(centre.Y - range), y1 = Cell(centre.Y + range);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
+        {
+            // A range wider than the populated area: walking the cells is cheaper.
+            foreach (var (key, list) in cells)
+            {
+                int x = (int)(key >> 32), y = (int)key;
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) into.AddRange(list);
+            }
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                if (cells.TryGetValue(Key(x, y), out var list)) into.AddRange(list);
+    }
+}

@@ -1,0 +1,63 @@
+namespace Tolvenmark.Game.Tests.Data;
+
+using Tolvenmark.Engine;
+using Tolvenmark.Engine.Rendering;
+using Tolvenmark.Engine.Resources;
+using Tolvenmark.Game.Client.Hud;
+using Tolvenmark.Game.Data;
+using Tolvenmark.Game.Server.Hosting;
+using PlayerComponent = Tolvenmark.Game.Player.Player;
+
+/// <summary>The game's own content against its own sprites: every name that should draw something does.</summary>
+public class ContentArtTests
+{
+    static readonly GameContent content = GameContent.Load();
+    static readonly SpriteLibrary sprites = SpriteLibrary.LoadDirectory(Templates.SpriteFolderOf(Templates.CreateStore(ResourceStore.FindResourcesFolder()!)));
+
+    [Fact]
+    public void Every_item_skill_and_quest_of_the_game_draws_its_own_icon()
+    {
+        var store = Templates.CreateStore(ResourceStore.FindResourcesFolder()!);
+        var drawn = store.LoadAll<ScriptableItem>().Select(t => (t.name, t.image))
+            .Concat(store.LoadAll<ScriptableSkill>().Select(t => (t.name, t.image)))
+            .Concat(store.LoadAll<ScriptableQuest>().Select(t => (t.name, t.image)))
+            .ToList();
+
+        Assert.All(drawn, t => Assert.True(sprites.Get(t.image) is { rect.width: 16, rect.height: 16 }, $"{t.name}: no 16 x 16 icon '{t.image}'"));
+        // One icon per template; only the potion cooldowns share theirs.
+        var shared = drawn.GroupBy(t => t.image).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.Equal(["icon_potion_cooldown"], shared);
+    }
+
+    [Fact]
+    public void Every_object_template_of_the_game_builds_with_the_sprites_it_names()
+    {
+        // Effects name their sprites ("Effects/projectile_arrow"); a name that resolves to nothing stops the build.
+        Assert.Empty(content.templates.ValidateAll());
+        var arrow = content.templates.Get("Arrow Projectile").Instantiate(new Tolvenmark.Engine.World(new GameRandom(1)));
+        Assert.Equal("Effects/projectile_arrow", arrow.GetComponent<SpriteRenderer>()?.sprite?.path);
+    }
+
+    [Theory]
+    [InlineData("Warrior", "warrior")]
+    [InlineData("Ranger", "ranger")]
+    [InlineData("Gunner", "gunner")]
+    [InlineData("Medic", "medic")]
+    public void Each_class_has_a_portrait_the_portrait_panel_finds_and_a_party_icon(string className, string file)
+    {
+        var world = new Tolvenmark.Engine.World(new GameRandom(1));
+        var player = content.templates.Get(className).Instantiate(world).GetComponent<PlayerComponent>()!;
+
+        // The panel shows the path the heads-up view gives; the window looks it up in its sprites.
+        string? shown = PlayerHudView.Of(player)!.portraitIcon;
+        Assert.Equal("Portraits/portrait_" + file, shown);
+        Assert.NotNull(sprites.Get(shown!));
+        Assert.Equal("Portraits/class_" + file, player.classIcon?.path);
+    }
+
+    [Fact]
+    public void Every_tile_kind_of_the_world_map_has_a_sprite()
+    {
+        Assert.Empty(new TilemapView(content.grid, sprites).MissingKinds);
+    }
+}

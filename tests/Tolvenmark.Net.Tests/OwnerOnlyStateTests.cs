@@ -1,0 +1,71 @@
+namespace Tolvenmark.Net.Tests;
+
+/// <summary>State that only the owner needs reaches the owner and those it shares with, and no other observer.</summary>
+public class OwnerOnlyStateTests
+{
+    static SecretHero Copy(NetworkClient client, uint netId) => client.spawned[netId].GetComponent<SecretHero>()!;
+
+    [Fact]
+    public void Owner_only_list_and_field_never_reach_an_observer_by_spawn_or_update()
+    {
+        using var h = new Harness { playerTemplate = "secret" };
+        var owner = h.AddClient();
+        var watcher = h.AddClient();
+        uint id = owner.localPlayer!.netId;
+        var hero = h.server.spawned[id].GetComponent<SecretHero>()!;
+
+        hero.bag.Add(7);
+        hero.coins.Value = 500;
+        hero.level.Value = 3;
+        hero.badges.Add(1);
+        h.Pump(seconds: 0.2);
+
+        Assert.Equal([7], Copy(owner, id).bag);
+        Assert.Equal(500, Copy(owner, id).coins.Value);
+        var seen = Copy(watcher, id);
+        Assert.Empty(seen.bag);
+        Assert.Equal(0, seen.coins.Value);
+        Assert.Equal(3, seen.level.Value);
+        Assert.Equal([1], seen.badges);
+
+        // A client that arrives later gets the spawn without them as well.
+        hero.bag.Add(8);
+        var late = h.AddClient();
+        h.Pump(seconds: 0.2);
+        Assert.Empty(Copy(late, id).bag);
+        Assert.Equal(0, Copy(late, id).coins.Value);
+        Assert.Equal(3, Copy(late, id).level.Value);
+        Assert.Equal([7, 8], Copy(owner, id).bag);
+        Assert.Empty(Copy(watcher, id).bag);
+    }
+
+    [Fact]
+    public void A_connection_that_starts_to_share_gets_the_whole_state_then_the_changes_until_it_stops()
+    {
+        using var h = new Harness { playerTemplate = "secret" };
+        var owner = h.AddClient();
+        var partner = h.AddClient();
+        uint id = owner.localPlayer!.netId;
+        var hero = h.server.spawned[id].GetComponent<SecretHero>()!;
+        hero.bag.Add(4);
+        hero.coins.Value = 20;
+        h.Pump(seconds: 0.2);
+        Assert.Empty(Copy(partner, id).bag);
+
+        hero.sharesWith = h.ConnectionOf(partner);
+        hero.level.Value = 2; // any change makes the server look again
+        h.Pump(seconds: 0.2);
+        Assert.Equal([4], Copy(partner, id).bag);
+        Assert.Equal(20, Copy(partner, id).coins.Value);
+
+        hero.bag.Add(5);
+        h.Pump(seconds: 0.2);
+        Assert.Equal([4, 5], Copy(partner, id).bag);
+
+        hero.sharesWith = null;
+        hero.bag.Add(6);
+        h.Pump(seconds: 0.2);
+        Assert.Equal([4, 5, 6], Copy(owner, id).bag);
+        Assert.Equal([4, 5], Copy(partner, id).bag);
+    }
+}
