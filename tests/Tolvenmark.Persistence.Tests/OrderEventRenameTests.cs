@@ -107,4 +107,28 @@ public class OrderEventRenameTests(OrderEventDb db) : IClassFixture<OrderEventDb
         Assert.Equal(3, db.Count("SELECT COUNT(*) FROM character_inventory WHERE `character`='Halfway'"));
         Assert.Equal(0, db.Count("SELECT COUNT(*) FROM characters WHERE name='Elsewhere'"));
     }
+
+    [DatabaseFact]
+    public void Two_servers_renaming_to_one_name_at_once_leave_one_character_of_that_name()
+    {
+        Characters("race_a", "RacerA");
+        Characters("race_b", "RacerB");
+        // Two servers, each with its own writer, answer on their main threads.
+        var first = db.Open();
+        var second = db.Open();
+        var answers = new List<bool>();
+        first.CharacterNameChange("RacerA", "Winner", ok => answers.Add(ok));
+        second.CharacterNameChange("RacerB", "winner", ok => answers.Add(ok));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (answers.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            first.RunCompletions();
+            second.RunCompletions();
+            Thread.Sleep(5);
+        }
+        Assert.Equal([false, true], answers.Order());
+        Assert.Equal(1, db.Count("SELECT COUNT(*) FROM characters WHERE lower(name)='winner'"));
+        // The one that lost keeps its character under its old name.
+        Assert.Equal(1, db.Count("SELECT COUNT(*) FROM characters WHERE name IN ('RacerA', 'RacerB')"));
+    }
 }
