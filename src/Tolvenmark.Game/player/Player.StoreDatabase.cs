@@ -18,6 +18,8 @@ public interface IStoreDatabase
     void CharacterNameChange(string oldName, string newName, Action<bool> done) => done(CharacterNameChange(oldName, newName));
     /// <summary>Records a credited premium purchase.</summary>
     bool AddNewOrder(string name, int amount);
+    /// <summary>Gives coins back to a stored character that is no longer in the world.</summary>
+    void CharacterRefundCoins(string characterName, long coins) { }
 }
 
 /// <summary>The store's operations on the process's database component.</summary>
@@ -32,6 +34,7 @@ public sealed class StoreDatabase : IStoreDatabase
     public bool CharacterNameChange(string oldName, string newName) => database.CharacterNameChange(oldName, newName);
     public void CharacterNameChange(string oldName, string newName, Action<bool> done) => database.CharacterNameChange(oldName, newName, done);
     public bool AddNewOrder(string name, int amount) => database.AddNewOrder(name, amount);
+    public void CharacterRefundCoins(string characterName, long coins) => database.CharacterRefundCoins(characterName, coins);
 }
 
 public sealed partial class Player
