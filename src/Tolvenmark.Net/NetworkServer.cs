@@ -420,7 +420,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             identity.connectionToClient = conn;
             conn.owned.Add(identity);
             if (identity.observerSet.Contains(conn))
+            {
                 conn.Send(NetworkMessageIds.Owner, w => { w.WritePacked(identity.netId); w.WriteByte(3); });
+                // It saw the object as an observer: now it reads the owner-only state too.
+                if (identity.NetworkBehaviours.Any(b => b.hasOwnerOnlyState)) SendRefresh(conn, identity);
+            }
         }
         else
         {
