@@ -117,6 +117,7 @@ public sealed class LoadTool : IBenchTool
         readonly Stopwatch watch = new();
         double nextFrame;
         public readonly List<double> frames = new();
+        public readonly List<double> cpu = new();
         public bool measuring;
         /// <summary>Runs after each measured frame, outside its time.</summary>
         public Action? afterMeasuredFrame;
@@ -126,12 +127,14 @@ public sealed class LoadTool : IBenchTool
             double wait = nextFrame - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             nextFrame = Math.Max(nextFrame + FrameSeconds, clock.Elapsed.TotalSeconds);
+            double cpuBefore = ThreadCpu.Milliseconds();
             watch.Restart();
             server.Tick();
             watch.Stop();
             if (measuring)
             {
                 frames.Add(watch.Elapsed.TotalMilliseconds);
+                cpu.Add(ThreadCpu.Milliseconds() - cpuBefore);
                 afterMeasuredFrame?.Invoke();
             }
         }
@@ -153,10 +156,14 @@ public sealed class LoadTool : IBenchTool
             return true;
         }
 
+        /// <summary>The frames' thread CPU times of the last measured stretch, sorted.</summary>
+        public List<double> SortedCpu() => cpu.Order().ToList();
+
         /// <summary>Frame times of a measured stretch; the list starts empty again.</summary>
         public List<double> Measure(double seconds)
         {
             frames.Clear();
+            cpu.Clear();
             measuring = true;
             For(seconds);
             measuring = false;
@@ -193,6 +200,7 @@ public sealed class LoadTool : IBenchTool
         // The idle server first, in the same process and run: its frames and heap are the baseline.
         loop.For(1);
         var idleFrames = loop.Measure(run.idle);
+        var idleCpu = loop.SortedCpu();
         LiveHeap();
         long idleHeap = LiveHeap();
 
@@ -225,6 +233,7 @@ public sealed class LoadTool : IBenchTool
             };
             var walk = Stopwatch.StartNew();
             var loadFrames = loop.Measure(run.seconds);
+            var loadCpu = loop.SortedCpu();
             double walked = walk.Elapsed.TotalSeconds;
             var (sentAfter, receivedAfter) = Traffic(server);
             foreach (var b in botGroups) b.Send("report");
@@ -259,6 +268,9 @@ public sealed class LoadTool : IBenchTool
             Console.WriteLine(string.Format(c, "{0} bots ({1}, {2} bot processes, warm-up {3:0} s): frame p50 {4:0.00} ms p99 {5:0.00} ms worst {6:0.00} ms over {7} frames in {8:0.0} s ({9:0.0} frames/s)",
                 n, run.mode, groups, run.warmup, Pick(loadFrames, 0.5), Pick(loadFrames, 0.99), loadFrames.Count == 0 ? 0 : loadFrames[^1],
                 loadFrames.Count, walked, loadFrames.Count / walked));
+            if (loadCpu.Count > 0 && loadCpu[0] >= 0)
+                Console.WriteLine(string.Format(c, "{0} bots: frame thread CPU p50 {1:0.00} ms p99 {2:0.00} ms (idle p50 {3:0.00} ms p99 {4:0.00} ms); machine load average {5}",
+                    n, Pick(loadCpu, 0.5), Pick(loadCpu, 0.99), Pick(idleCpu, 0.5), Pick(idleCpu, 0.99), Machine.LoadAverage()));
             Console.WriteLine(string.Format(c, "{0} bots: server out {1:0.0} KB/s, in {2:0.0} KB/s; heap {3:0.0} MB under load, {4:0.0} MB after they left (idle {5:0.0} MB)",
                 n, (sentAfter - sentBefore) / walked / 1024, (receivedAfter - receivedBefore) / walked / 1024,
                 loadHeap / 1048576.0, leftHeap / 1048576.0, idleHeap / 1048576.0));

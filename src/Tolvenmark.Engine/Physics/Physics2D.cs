@@ -513,6 +513,7 @@ public sealed class Physics2D : IWorldSystem
         {
             c.pairActive = c.isActiveAndEnabled;
             c.pairFinder = c.pairActive && (c.isTrigger || c.body is { bodyType: RigidbodyType2D.Dynamic });
+            c.pairListens = c.pairActive && ListensToTriggers(c);
             if (c.pairFinder) finders.Add(c);
         }
         foreach (var a in finders)
@@ -524,8 +525,11 @@ public sealed class Physics2D : IWorldSystem
                 if (b.pairFinder && b.serial < a.serial) continue;
                 if (a.body == null && b.body == null) continue;
                 if (a.body != null && a.body == b.body) continue;
+                bool trigger = a.isTrigger || b.isTrigger;
+                // A trigger pair that neither side would hear is not worth the overlap test.
+                if (trigger && !(a.pairListens && Hears(a, b)) && !(b.pairListens && Hears(b, a))) continue;
                 if (!Collider2D.ShapesOverlap(a, b)) continue;
-                if (a.isTrigger || b.isTrigger) MarkTriggerPair(a, b);
+                if (trigger) MarkTriggerPair(a, b);
                 else AddContact(a, b);
             }
         }
@@ -551,12 +555,25 @@ public sealed class Physics2D : IWorldSystem
         enteredPairs.Add(i);
     }
 
+    /// <summary>Whether c's trigger filter lets it hear about other; the answer is kept on other per filter key.</summary>
     static bool Hears(Collider2D c, Collider2D other)
     {
         var filter = c.triggerFilter;
         if (filter == null) return true;
-        try { return filter(other); }
-        catch (Exception ex) { Log.Exception(ex); return true; }
+        var key = c.triggerFilterKey;
+        if (key != null && ReferenceEquals(other.heardByKey, key)) return other.heardBy;
+        bool heard;
+        try { heard = filter(other); }
+        catch (Exception ex) { Log.Exception(ex); heard = true; }
+        if (key != null) { other.heardByKey = key; other.heardBy = heard; }
+        return heard;
+    }
+
+    /// <summary>Whether a component on the collider's object does something on trigger events.</summary>
+    bool ListensToTriggers(Collider2D c)
+    {
+        var r = Receivers(c);
+        return r[(int)Event.Enter].Length + r[(int)Event.Stay].Length + r[(int)Event.Exit].Length > 0;
     }
 
     int ByPairKey(int x, int y) => pairs[x].key.CompareTo(pairs[y].key);
