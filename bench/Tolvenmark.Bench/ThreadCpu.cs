@@ -3,37 +3,31 @@ namespace Tolvenmark.Bench;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// CPU time of the calling thread (Linux getrusage, microseconds). On a shared machine a frame's
-/// wall time includes the time the thread waited for a core; its CPU time does not, so tools
-/// print both. Where the call is not available it reads as -1 and tools print wall time only.
+/// CPU time of the calling thread (Linux clock_gettime of the thread's CPU clock, nanoseconds).
+/// On a shared machine a frame's wall time includes the time the thread waited for a core; its
+/// CPU time does not, so tools print both. Where the call is not available it reads as -1 and
+/// tools print wall time only.
 /// </summary>
 public static class ThreadCpu
 {
     [StructLayout(LayoutKind.Sequential)]
-    struct TimeVal { public long seconds, microseconds; }
+    struct TimeSpec { public long seconds, nanoseconds; }
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct RUsage
-    {
-        public TimeVal user, system;
-        public long maxrss, ixrss, idrss, isrss, minflt, majflt, nswap, inblock, oublock, msgsnd, msgrcv, nsignals, nvcsw, nivcsw;
-    }
+    const int CLOCK_THREAD_CPUTIME_ID = 3;
 
-    const int RUSAGE_THREAD = 1;
-
-    [DllImport("libc", EntryPoint = "getrusage")]
-    static extern int GetRUsage(int who, out RUsage usage);
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
 
     static bool available = OperatingSystem.IsLinux();
 
-    /// <summary>Milliseconds of CPU the calling thread has used, user and system; -1 when unknown.</summary>
+    /// <summary>Milliseconds of CPU the calling thread has used; -1 when unknown.</summary>
     public static double Milliseconds()
     {
         if (!available) return -1;
         try
         {
-            if (GetRUsage(RUSAGE_THREAD, out var u) != 0) { available = false; return -1; }
-            return (u.user.seconds + u.system.seconds) * 1000.0 + (u.user.microseconds + u.system.microseconds) / 1000.0;
+            if (ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) != 0) { available = false; return -1; }
+            return t.seconds * 1000.0 + t.nanoseconds / 1e6;
         }
         catch (DllNotFoundException) { available = false; return -1; }
         catch (EntryPointNotFoundException) { available = false; return -1; }
