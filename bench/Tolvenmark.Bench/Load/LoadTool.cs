@@ -22,6 +22,7 @@ using PlayerC = Tolvenmark.Game.Player.Player;
 /// "load N: frame p50 X ms p99 Y ms, down Z B/s (floor F B/s), up W B/s per client, heap H MB, fought K/N".
 /// Needs the MYSQL_* variables.
 /// Usage: load [N ...] (default 50 200 500) [--mode fight|town|spread] [--seconds S] [--warmup S] [--idle S]
+/// [--hold S] (keeps the emptied server running S seconds before it stops, to inspect its heap)
 /// </summary>
 public sealed class LoadTool : IBenchTool
 {
@@ -44,6 +45,7 @@ public sealed class LoadTool : IBenchTool
                     case "--seconds": run.seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--warmup": run.warmup = double.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--idle": run.idle = double.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--hold": run.hold = double.Parse(v, CultureInfo.InvariantCulture); break;
                     default: Console.WriteLine("unknown option " + a); return 2;
                 }
             }
@@ -65,6 +67,7 @@ public sealed class LoadTool : IBenchTool
         public double seconds = 20;
         public double? warmup;
         public double idle = 5;
+        public double hold;
     }
 
     static bool RunOnce(GameContent content, int n, RunSettings run)
@@ -249,6 +252,11 @@ public sealed class LoadTool : IBenchTool
             loop.Until(() => server.manager.worldConnections.Count == 0 && server.server!.connections.Count == 0, 60);
             loop.For(2);
             long leftHeap = LiveHeap();
+            if (run.hold > 0)
+            {
+                Console.WriteLine($"holding the emptied server for {run.hold:0} s (process {Environment.ProcessId})");
+                loop.For(run.hold);
+            }
             server.Stop();
 
             long saved;
