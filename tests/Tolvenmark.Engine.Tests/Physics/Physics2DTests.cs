@@ -233,16 +233,24 @@ public class Physics2DEventTests
     }
 
     [Fact]
-    public void A_trigger_filter_is_asked_once_per_pair_and_silences_only_its_own_side()
+    public void A_trigger_filter_silences_only_its_own_side_and_areas_of_one_key_ask_once_per_collider()
     {
         var w = new World(new GameRandom(1));
-        var area = w.CreateObject("area");
-        var trig = area.AddComponent<CircleCollider2D>();
-        trig.isTrigger = true;
-        trig.radius = 2;
         var asked = new List<string>();
-        trig.triggerFilter = other => { asked.Add(other.name); return other.name == "prey"; };
-        var areaLog = area.AddComponent<Recorder>();
+        Func<Collider2D, bool> filter = other => { asked.Add(other.name); return other.name == "prey"; };
+        (GameObject go, Recorder log) Area(string name, float x)
+        {
+            var go = w.CreateObject(name);
+            go.transform.position = new Vector2(x, 0);
+            var trig = go.AddComponent<CircleCollider2D>();
+            trig.isTrigger = true;
+            trig.radius = 2;
+            trig.triggerFilter = filter;
+            trig.triggerFilterKey = "hunters";
+            return (go, go.AddComponent<Recorder>());
+        }
+        var (_, areaLog) = Area("area", 0);
+        var (_, secondLog) = Area("second", 0.5f);
 
         GameObject Walker(string name, float x)
         {
@@ -255,14 +263,17 @@ public class Physics2DEventTests
         var prey = Walker("prey", 1);
         var other = Walker("other", -1);
         var otherLog = other.AddComponent<Recorder>();
-        w.Step(0.02f);
-        w.Step(0.02f);
+        for (int i = 0; i < 5; i++) w.Step(0.02f);
         other.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(-5, 0));
         prey.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(5, 0));
         w.Step(0.02f);
-        Assert.Equal(new[] { "enter prey", "stay prey", "exit prey" }, areaLog.events);
-        // The one the area does not hear still hears the area.
-        Assert.Equal(new[] { "enter area", "stay area", "exit area" }, otherLog.events);
+        var heard = new[] { "enter prey", "stay prey", "stay prey", "stay prey", "stay prey", "exit prey" };
+        Assert.Equal(heard, areaLog.events);
+        Assert.Equal(heard, secondLog.events);
+        // The one the areas do not hear still hears them.
+        Assert.Equal(new[] { "area", "second" }, otherLog.events.Where(e => e.StartsWith("enter ")).Select(e => e[6..]).Order());
+        Assert.Contains("exit area", otherLog.events);
+        // One answer per collider for the key, whichever area asked first, over every step.
         Assert.Equal(new[] { "other", "prey" }, asked.Order());
     }
 
