@@ -45,7 +45,8 @@ public class TradeSaveTests(TradeSaveDb db) : IClassFixture<TradeSaveDb>
 
         Assert.Equal(before, Gold(a) + Gold(b));
         Assert.Equal(secondFails ? before / 2 : before / 2 - 300, Gold(a));
-        Assert.Equal(secondFails, log.Messages.Count > 0);
+        // Other tests of the process may fail saves of their own meanwhile: only this pair's count.
+        Assert.Equal(secondFails, log.Messages.Any(m => m.Contains(account, StringComparison.Ordinal)));
     }
 
     [DatabaseFact]
