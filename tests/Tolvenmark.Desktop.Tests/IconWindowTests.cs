@@ -72,17 +72,17 @@ public class IconWindowTests
             Assert.True(ScreenshotTests.CountIn(bag, new Rect(8, 2, 68, 68), portrait) > 300, "no warrior portrait");
 
             // The bag on the right holds the starting potions, each drawn with its own icon.
-            var window = new Rect(960, 200, 270, 400);
+            var window = new Rect(890, 195, 340, 410);
             var health = Only("icon_health_potion_sm", "icon_ap_potion_sm");
             var ability = Only("icon_ap_potion_sm", "icon_health_potion_sm");
             Assert.True(ScreenshotTests.CountIn(bag, window, health) > 60, "no health potion icon in the bag");
             Assert.True(ScreenshotTests.CountIn(bag, window, ability) > 60, "no ability potion icon in the bag");
 
-            // The skills window lists the default attacks with their icons.
+            // The skills window lists the default attacks with their icons (the first two in view).
             var skills = PlayEndToEndTests.Load(Path.Combine(dir, "skills.png"));
             var list = new Rect(430, 170, 420, 460);
             Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_slash", ui)) > 300, "no Slash icon in the skills window");
-            Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_field_heal", ui)) > 300, "no Field Heal icon in the skills window");
+            Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_shoot", ui)) > 300, "no Shoot icon in the skills window");
         }
         finally
         {

@@ -95,7 +95,7 @@ public class PlayEndToEndTests
         drop.ExecuteNonQuery();
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -165,7 +165,7 @@ public class PlayEndToEndTests
         return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
     }
 
-    internal static (int code, string output) Run(string script, string dataFolder, string database)
+    internal static (int code, string output) Run(string script, string dataFolder, string database, int timeoutMs = 420_000)
     {
         var exe = typeof(TolvenmarkGame).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -176,7 +176,7 @@ public class PlayEndToEndTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(420_000)) { p.Kill(true); Assert.Fail("tolvenmark did not finish its script within 7 minutes:\n" + stdout.Result); }
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); Assert.Fail("tolvenmark did not finish its script in time:\n" + stdout.Result); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }
