@@ -39,7 +39,8 @@ public class PlayTogetherTests
         click StartButton
         waitplayer Alda 30
         waitplayer Brin 120
-        wait 20
+        walkto Brin 2 90
+        waitfile {dir}/brin-sees-alda 120
         click ButtonChat
         click LocalPanel/MessageInput
         type hello Brin, meet me by the fountain on the plaza before we head out to the woods together
@@ -51,10 +52,7 @@ public class PlayTogetherTests
         wait 10
         shot {dir}/host-chat.png
         click ButtonBack
-        wait 10
-        shot {dir}/host-afterback.png
         walkto Brin 2 60
-        shot {dir}/host-walked.png
         clickworld Brin 20
         wait 10
         shot {dir}/host-target.png
@@ -73,7 +71,11 @@ public class PlayTogetherTests
         click UIPlayerTrading/AcceptButton
         waitfile {dir}/brin-done 120
         wait 30
-        quit
+        key Escape
+        wait 10
+        key Escape
+        click ButtonLogoutYes
+        wait 600
         """;
 
     const string ClientScript = """
@@ -97,6 +99,8 @@ public class PlayTogetherTests
         clickworld Brin 30
         click StartButton
         waitplayer Brin 30
+        waitplayer Alda 120
+        signal {dir}/brin-sees-alda
         waittext hello Brin 120
         shot {dir}/client-chat.png
         click UIPartyInvite/AcceptButton
@@ -152,6 +156,11 @@ public class PlayTogetherTests
             Assert.True(hostCode == 0, "host exit code " + hostCode + ":\n" + hostOutput + "\n--- client:\n" + clientOutput);
             // The second window dialled the host's port from its own "server.txt".
             Assert.Contains("reading uPort " + port, clientOutput, StringComparison.Ordinal);
+
+            // Both ways out (the host's log-out prompt, the client's window closing) kept the account typed.
+            foreach (var (folder, account) in new[] { (hostData, "alda"), (clientData, "brin") })
+                Assert.Equal(account, new Tolvenmark.Engine.Platform.Preferences(Path.Combine(folder, Tolvenmark.Engine.Platform.Preferences.FileName))
+                    .GetString(Tolvenmark.Game.Client.Screens.UILoginOther.LastUsernameKey));
 
             var aldaAfter = Read(database, "Alda");
             var brinAfter = Read(database, "Brin");
