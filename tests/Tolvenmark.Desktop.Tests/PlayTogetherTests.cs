@@ -52,6 +52,10 @@ public class PlayTogetherTests
         wait 10
         shot {dir}/host-chat.png
         click ButtonBack
+        click ButtonMap
+        wait 5
+        shot {dir}/host-map.png
+        click MapCloseButton
         walkto Brin 2 60
         clickworld Brin 20
         wait 10
@@ -183,6 +187,13 @@ public class PlayTogetherTests
             var hostTrade = PlayEndToEndTests.Load(Path.Combine(dir, "host-trade.png"));
             Assert.True(ScreenshotTests.CountIn(hostTrade, new Rect(440, 180, 400, 440), panel) > 400 * 440 / 5, "no trade window on the host");
             Assert.True(File.Exists(Path.Combine(dir, "client-chat.png")), "no picture of the chat line on the client");
+            // The menu bar's map: the whole world's ground in the window's middle and the red marker of the player on it.
+            var map = PlayEndToEndTests.Load(Path.Combine(dir, "host-map.png"));
+            var ground = ScreenshotTests.SpriteColours(assets, "Tiles", "grass");
+            ground.UnionWith(ScreenshotTests.SpriteColours(assets, "Tiles", "plaza"));
+            var mapArea = new Rect(340, 190, 600, 460);
+            Assert.True(ScreenshotTests.CountIn(map, mapArea, ground) > 600 * 460 / 10, "no map of the world");
+            Assert.True(ScreenshotTests.CountIn(map, mapArea, [0xFF0000]) > 40, "no marker of the player on the map");
             passed = true;
         }
         finally
