@@ -5,6 +5,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Platform;
+using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.Presentation;
 using Tolvenmark.Game.Client.Screens;
@@ -131,8 +132,8 @@ public sealed class ClientShell
         {
             this.shell = shell;
             string assets = shell.start.assets;
-            // The templates' sprites are the ones the window draws, textures attached.
-            var sprites = shell.world.GetService<Tolvenmark.Engine.Rendering.SpriteLibrary>();
+            // The templates bind the window's own sprites, textures attached; the library is only read meanwhile.
+            var sprites = shell.world.GetService<SpriteLibrary>();
             reading = Task.Run(() => GameContent.Load(assets, Templates.Store, sprites));
         }
 

@@ -184,7 +184,9 @@ public sealed class UIInventory : Component
         }
         DiscardYesButton?.onClick.SetListener(() =>
         {
-            InventoryWindowParts.Send(player, "CmdSwapInventoryTrash", index);
+            // The bag may have changed since the description opened: discard only what it showed.
+            if (index < player.inventory.Count && player.inventory[index] is { amount: > 0 } now && PlayerComponent.IsSameItem(now.item, itemSlot.item))
+                InventoryWindowParts.Send(player, "CmdSwapInventoryTrash", index);
             Widgets.Show(DiscardPanel, false);
             Widgets.Show(PanelDescription, false);
             Widgets.Show(panel, true);
