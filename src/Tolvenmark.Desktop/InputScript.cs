@@ -236,9 +236,12 @@ sealed class InputScript
                     if (world.Time.unscaledTime > deadline) { Fail("never came within " + parts[1] + " of '" + parts[0] + "'"); yield break; }
                     if (frame++ % 45 == 0 && me != null && goal != null)
                     {
-                        // The ground three quarters of the distance from it, on the own side (to its left when on top of it).
+                        // The ground three quarters of the distance from it, on the own side (to its left when on
+                        // top of it), and no further than a few steps at a time so that the click stays on the screen.
                         var way = me.transform.position - goal.transform.position;
                         var spot = goal.transform.position + (way.Length() > 0.05f ? Vector2.Normalize(way) : -Vector2.UnitX) * within * 0.75f;
+                        var step = spot - me.transform.position;
+                        if (step.Length() > 5) spot = me.transform.position + Vector2.Normalize(step) * 5;
                         var screenSpot = ScreenOf(spot);
                         foreach (var f in Click(screenSpot)) yield return f;
                     }
