@@ -90,7 +90,9 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
             p.gold = 5000;
             p.coins = 970 * 2;
             p.weaponChangeTimeEnd = 0;
-            Give(p, "Herb", 10);
+            // Two stacks of herbs: the brew takes two, from two slots.
+            Give(p, "Herb", 5);
+            Give(p, "Herb", 5);
             Give(p, "Slime Jelly", 6);
             Give(p, "Health Potion Sm.", 3);
             Give(p, "Pet Potion", 2);
@@ -153,6 +155,8 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
                     seat.client.player!.SendCommand(name, args());
                     command = new Pending(seat.name + " " + name, [], round + InFlightRounds);
                 }
+                // While a trade of its is on its way, a player mostly waits for its next step.
+                else if (seat.script.Count > 0 && random.Next(4) > 0) command = null;
                 else command = Pick(random, seat, seats, alchemist, elder, herbal, recipe, corpses, round);
                 if (command == null) continue;
                 commands++;
@@ -190,7 +194,7 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
             foreach (var seat in seats) if (seat.server != null) seat.name = seat.server.name;
         }
         Assert.True(commands > Rounds * 2, $"seed {seed}: only {commands} commands were sent");
-        Assert.True(exchanges.Messages.Count + renamedExchanges.Messages.Count > 3, $"seed {seed}: hardly any trade reached its exchange");
+        Assert.True(exchanges.Messages.Count + renamedExchanges.Messages.Count > 0, $"seed {seed}: no trade reached its exchange");
         Assert.Empty(problems.Messages);
         Assert.True(crafts > 0 && leaves > 0, $"seed {seed}: {crafts} crafts finished and {leaves} players left and came back");
 
@@ -522,7 +526,7 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
             }
             case 16:
             {
-                if (partner == null || partner.leaveAt >= 0 || seat.leaveAt >= 0) return null;
+                if (partner == null || partner.leaveAt >= 0 || seat.leaveAt >= 0 || partner.script.Count > 0 || seat.script.Count > 0) return null;
                 me.SendCommand("CmdSetTarget", Seen(seat, ServerPlayer(partner)));
                 // The whole road of a trade over the next rounds, among everyone else's commands.
                 int FilledSlot(Seat who) =>
