@@ -16,6 +16,7 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 ///
 /// One command a line, "#" starts a comment:
 ///   wait FRAMES                        let frames pass
+///   waitsec SECONDS                    let seconds of game time pass
 ///   waitfor NAME [SECONDS]             until an active object of that name exists
 ///   click NAME                         move to the centre of an interface element and click it
 ///   clickworld NAME|TAG [SECONDS]      click the nearest world object of that name prefix or tag, once it is in view
@@ -23,6 +24,9 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 ///   key KEY [FRAMES]                   hold a key (KeyCode name) for frames (1 by default)
 ///   approach TAG [SECONDS]             click the ground towards the nearest object with the tag until it is in view
 ///   attack [SECONDS]                   Tab then Space, again and again, until the own player's kill count goes up
+///   lootkill [SECONDS]                 attack until a kill leaves a corpse with an item to take, then click that corpse
+///   expect NAME TEXT                   until a shown text under the interface element NAME contains TEXT (30 seconds)
+///   expectimage NAME SPRITE            until a shown image under the interface element NAME draws the sprite (30 seconds)
 ///   shot FILE                          write what the window shows as PNG
 ///   quit                               close the window
 /// A wait that runs out fails the script: the window closes with exit code 4.
@@ -86,6 +90,12 @@ sealed class InputScript
             case "wait":
                 for (int i = 0; i < Int(rest, 1); i++) yield return true;
                 break;
+            case "waitsec":
+            {
+                var until = world.Time.unscaledTime + Double(rest);
+                while (world.Time.unscaledTime < until) yield return true;
+                break;
+            }
             case "waitfor":
             {
                 var (name, seconds) = NameAndTimeout(rest);
@@ -145,36 +155,38 @@ sealed class InputScript
             case "attack":
             {
                 double seconds = rest.Length > 0 ? Double(rest) : 60;
+                foreach (var f in AttackUntilKill(seconds)) yield return f;
+                break;
+            }
+            case "lootkill":
+            {
+                double seconds = rest.Length > 0 ? Double(rest) : 300;
                 var deadline = world.Time.unscaledTime + seconds;
-                long kills = PlayerComponent.localPlayer?.mobKills ?? 0;
-                int frame = 0;
-                while ((PlayerComponent.localPlayer?.mobKills ?? 0) <= kills)
+                Tolvenmark.Game.World.Monster? corpse = null;
+                while ((corpse = CorpseWithItem()) == null)
                 {
-                    if (world.Time.unscaledTime > deadline)
-                    {
-                        var me = PlayerComponent.localPlayer;
-                        var t = me?.target;
-                        Console.WriteLine(FormattableString.Invariant(
-                            $"script: player {me?.state} skill {me?.currentSkill} special {me?.specialSkill} moving {me?.IsMoving} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
-                        Fail("nothing was killed");
-                        yield break;
-                    }
-                    int phase = frame++ % 40;
-                    input.SetKey(KeyCode.Tab, phase == 0);
-                    input.SetKey(KeyCode.Space, phase == 2);
-                    // A target left standing a few steps off is walked up to, as a player would.
-                    if (phase == 20 && PlayerComponent.localPlayer is { target: { } aim } near
-                        && Vector2.Distance(near.transform.position, aim.transform.position) > 1.5f)
-                    {
-                        var towards = near.transform.position - aim.transform.position;
-                        var spot = aim.transform.position + Vector2.Normalize(towards) * 0.8f;
-                        foreach (var f in Click(ScreenOf(spot))) yield return f;
-                    }
-                    yield return true;
+                    double left = deadline - world.Time.unscaledTime;
+                    if (left <= 0) { Fail("no kill left an item to loot"); yield break; }
+                    foreach (var f in AttackUntilKill(left)) yield return f;
+                    if (failure != null) yield break;
+                    // The corpse's loot arrives with its next state update.
+                    for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
-                input.SetKey(KeyCode.Tab, false);
-                input.SetKey(KeyCode.Space, false);
-                Console.WriteLine("script: killed a monster, " + PlayerComponent.localPlayer?.mobKills.ToString(CultureInfo.InvariantCulture) + " in all");
+                foreach (var f in Click(ScreenOf(corpse.transform.position + new Vector2(0, 0.3f)))) yield return f;
+                break;
+            }
+            case "expect":
+            {
+                var (name, text) = NameAndRest(rest);
+                foreach (var f in Until(() => ShownUnder(name).OfType<Text>().Any(t => t.text.Contains(text, StringComparison.Ordinal)), DefaultTimeout,
+                    "no text '" + text + "' under '" + name + "'")) yield return f;
+                break;
+            }
+            case "expectimage":
+            {
+                var (name, sprite) = NameAndRest(rest);
+                foreach (var f in Until(() => ShownUnder(name).OfType<Image>().Any(i => string.Equals(i.sprite, sprite, StringComparison.Ordinal)), DefaultTimeout,
+                    "no image '" + sprite + "' under '" + name + "'")) yield return f;
                 break;
             }
             case "shot":
@@ -190,6 +202,78 @@ sealed class InputScript
                 yield return true;
                 break;
         }
+    }
+
+    /// <summary>Tab then Space, again and again, until the own player's kill count goes up; fails when the time runs out.</summary>
+    IEnumerable<bool> AttackUntilKill(double seconds)
+    {
+        var deadline = world.Time.unscaledTime + seconds;
+        long kills = PlayerComponent.localPlayer?.mobKills ?? 0;
+        int frame = 0;
+        while ((PlayerComponent.localPlayer?.mobKills ?? 0) <= kills)
+        {
+            if (world.Time.unscaledTime > deadline)
+            {
+                var me = PlayerComponent.localPlayer;
+                var t = me?.target;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"script: player {me?.state} skill {me?.currentSkill} special {me?.specialSkill} moving {me?.IsMoving} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
+                Fail("nothing was killed");
+                yield break;
+            }
+            int phase = frame++ % 40;
+            input.SetKey(KeyCode.Tab, phase == 0);
+            input.SetKey(KeyCode.Space, phase == 2);
+            // A target left standing a few steps off is walked up to, as a player would.
+            if (phase == 20 && PlayerComponent.localPlayer is { target: { } aim } near
+                && Vector2.Distance(near.transform.position, aim.transform.position) > 1.5f)
+            {
+                var towards = near.transform.position - aim.transform.position;
+                var spot = aim.transform.position + Vector2.Normalize(towards) * 0.8f;
+                foreach (var f in Click(ScreenOf(spot))) yield return f;
+            }
+            yield return true;
+        }
+        input.SetKey(KeyCode.Tab, false);
+        input.SetKey(KeyCode.Space, false);
+        Console.WriteLine("script: killed a monster, " + PlayerComponent.localPlayer?.mobKills.ToString(CultureInfo.InvariantCulture) + " in all");
+    }
+
+    /// <summary>The nearest dead monster in view that still holds an item.</summary>
+    Tolvenmark.Game.World.Monster? CorpseWithItem()
+    {
+        var me = PlayerComponent.localPlayer;
+        var camera = Camera.Main(world);
+        if (me == null || camera == null) return null;
+        var (min, max) = camera.VisibleBounds();
+        Tolvenmark.Game.World.Monster? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var m in world.FindObjectsOfType<Tolvenmark.Game.World.Monster>())
+        {
+            var p = m.transform.position;
+            if (m.health > 0 || m.IsHidden || !m.inventory.Any(slot => slot.amount > 0)) continue;
+            if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+            float d = Vector2.Distance(me.transform.position, p);
+            if (d < bestDistance) { bestDistance = d; best = m; }
+        }
+        return best;
+    }
+
+    /// <summary>The shown graphics under every shown interface element of that name.</summary>
+    IEnumerable<Graphic> ShownUnder(string name)
+    {
+        foreach (var rt in world.FindObjectsOfType<RectTransform>())
+        {
+            if (!string.Equals(rt.gameObject.name, name, StringComparison.Ordinal) || !rt.gameObject.activeInHierarchy) continue;
+            foreach (var g in rt.gameObject.GetComponentsInChildren<Graphic>())
+                if (g.gameObject.activeInHierarchy) yield return g;
+        }
+    }
+
+    static (string name, string rest) NameAndRest(string text)
+    {
+        var parts = text.Split(' ', 2, StringSplitOptions.TrimEntries);
+        return (parts[0], parts.Length > 1 ? parts[1] : "");
     }
 
     IEnumerable<bool> Until(Func<bool> condition, double seconds, string why)

@@ -55,6 +55,8 @@ public class TicketGrantTests(TicketGrantDb db) : IClassFixture<TicketGrantDb>
 
         db.Sql("UPDATE characters SET playerNewEventTimeLeft=7200 WHERE name=@n", ("@n", name));
         server.manager.ProcessTicketOrders();
+        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0
+            && PlayerComponent.onlinePlayers[name].playerEventDuration == 7200, "the grant");
 
         // Taken off the orders and, in the same step, held by the stored character: a crash now loses nothing.
         Assert.Equal(0L, db.Count("SELECT playerNewEventTimeLeft FROM characters WHERE name=@n", ("@n", name)));

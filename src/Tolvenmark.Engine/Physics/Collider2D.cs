@@ -30,6 +30,14 @@ public abstract class Collider2D : Component
 
     public bool isTrigger { get; set; }
 
+    /// <summary>
+    /// Which colliders this one hears trigger events about; null hears every one. It is asked
+    /// once when a pair begins and its answer holds while the two overlap, so it may depend only
+    /// on what stays fixed meanwhile (what kind of object the other belongs to, not its state).
+    /// A pair that neither side hears is kept but sends nothing.
+    /// </summary>
+    public Func<Collider2D, bool>? triggerFilter { get; set; }
+
     /// <summary>Shape centre relative to the object, in the object's local units.</summary>
     public Vector2 offset { get; set; }
 

@@ -485,6 +485,8 @@ public sealed class Physics2D : IWorldSystem
         public Collider2D a, b;
         public int seen;
         public bool entered;
+        // Whether a, b hear the pair (their trigger filters, asked when it began).
+        public bool toA, toB;
     }
 
     /// <summary>Spreads the bits of both halves of a pair or cell key over the hash (the plain long hash folds them onto each other).</summary>
@@ -544,9 +546,17 @@ public sealed class Physics2D : IWorldSystem
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
             i = pairCount++;
         }
-        pairs[i] = new TriggerPair { key = key, a = lo, b = hi, seen = pairStep, entered = true };
+        pairs[i] = new TriggerPair { key = key, a = lo, b = hi, seen = pairStep, entered = true, toA = Hears(lo, hi), toB = Hears(hi, lo) };
         pairIndex.Add(key, i);
         enteredPairs.Add(i);
+    }
+
+    static bool Hears(Collider2D c, Collider2D other)
+    {
+        var filter = c.triggerFilter;
+        if (filter == null) return true;
+        try { return filter(other); }
+        catch (Exception ex) { Log.Exception(ex); return true; }
     }
 
     int ByPairKey(int x, int y) => pairs[x].key.CompareTo(pairs[y].key);
@@ -573,14 +583,14 @@ public sealed class Physics2D : IWorldSystem
         {
             var p = pairs[i];
             var e = p.entered ? Event.Enter : Event.Stay;
-            Send(p.a, p.b, e);
-            Send(p.b, p.a, e);
+            if (p.toA) Send(p.a, p.b, e);
+            if (p.toB) Send(p.b, p.a, e);
         }
         foreach (int i in exitedPairs)
         {
             var p = pairs[i];
-            Send(p.a, p.b, Event.Exit);
-            Send(p.b, p.a, Event.Exit);
+            if (p.toA) Send(p.a, p.b, Event.Exit);
+            if (p.toB) Send(p.b, p.a, Event.Exit);
         }
         foreach (int i in exitedPairs)
         {
@@ -638,6 +648,13 @@ public sealed class Physics2D : IWorldSystem
 
     static readonly Component[] NoComponents = [];
 
+    // A body of nothing but no-ops and the return (0x00 nop, 0x2A ret).
+    static bool IsEmpty(System.Reflection.MethodInfo method)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        return il != null && il.Length > 0 && il[^1] == 0x2A && Array.TrueForAll(il[..^1], b => b == 0x00);
+    }
+
     Component[][] Receivers(Collider2D to)
     {
         var components = to.gameObject.Components;
@@ -667,7 +684,10 @@ public sealed class Physics2D : IWorldSystem
         return byEvent;
     }
 
-    /// <summary>Which of the four event methods the component type overrides, one bit per <see cref="Event"/>.</summary>
+    /// <summary>
+    /// Which of the four event methods the component type overrides with a body that does
+    /// something, one bit per <see cref="Event"/>; an override that only returns is left out.
+    /// </summary>
     int Handled(Type type)
     {
         if (handledEvents.TryGetValue(type, out int bits)) return bits;
@@ -676,7 +696,7 @@ public sealed class Physics2D : IWorldSystem
         for (int i = 0; i < names.Length; i++)
         {
             var method = type.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, [typeof(Collider2D)]);
-            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component)) bits |= 1 << i;
+            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component) && !IsEmpty(method)) bits |= 1 << i;
         }
         handledEvents[type] = bits;
         return bits;

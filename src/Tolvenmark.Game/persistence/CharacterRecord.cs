@@ -62,6 +62,7 @@ public sealed class CharacterRecord
     public Skill[] skills = [];
     public Buff[] buffs = [];
     public Quest[] quests = [];
+    public string[] friends = [];
 
     public string guildName = "";
     /// <summary>Loaded with the character (notice and members); guild tables are written by the guild statements.</summary>

@@ -449,7 +449,9 @@ public sealed class CharacterWriter : IDisposable
                     if (usable) return;
                     if (ReferenceEquals(c, kept)) kept = null;
                     c.Dispose();
-                });
+                },
+                // A unit that stays queued on such a failure is tried again by the queue, with its back-off.
+                retryUnavailable: !unit.retry);
         }
         finally
         {

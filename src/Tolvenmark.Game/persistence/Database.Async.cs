@@ -88,14 +88,26 @@ public partial class Database
     public int ClearOwnOnlineMarks()
     {
         if (string.IsNullOrEmpty(serverId)) return 0;
-        using var conn = new MySqlConnection(ConnectionString);
-        conn.Open();
-        using var command = new MySqlCommand(
-            "UPDATE characters SET online=@offline, onlineServer='' WHERE onlineServer=@server", conn);
-        command.Parameters.Add(P("@offline", MySqlDbType.DateTime, OfflineMark));
-        command.Parameters.Add(P("@server", serverId));
-        return command.ExecuteNonQuery();
+        return retry.Run(ConnectionString, (conn, transaction) =>
+        {
+            using var command = new MySqlCommand(
+                "UPDATE characters SET online=@offline, onlineServer='' WHERE onlineServer=@server", conn, transaction);
+            command.Parameters.Add(P("@offline", MySqlDbType.DateTime, OfflineMark));
+            command.Parameters.Add(P("@server", serverId));
+            return command.ExecuteNonQuery();
+        });
     }
+
+    // Claims of one account's characters write its account row, so two of them on two cluster
+    // nodes conflict at commit (one is refused and tried again), and on one node wait for each other.
+    const string AccountClaimStatement =
+        "UPDATE accounts a JOIN `characters` c ON c.account = a.name SET a.claims = a.claims + 1 WHERE c.name = @name";
+
+    // Another character of the account that is online (a locking read: the latest committed marks).
+    const string AccountOnlineStatement =
+        "SELECT o.name FROM `characters` c JOIN `characters` o ON o.account = c.account AND o.name <> c.name " +
+        "WHERE c.name = @name AND o.deleted = 0 AND o.online != '1980-04-20 15:00' AND now() < date_add(o.online, interval 3 minute) " +
+        "LIMIT 1 LOCK IN SHARE MODE";
 
     const string ClaimStatement =
         "UPDATE `characters` SET online = now(), onlineServer = @server WHERE name=@name AND deleted=0 " +
@@ -111,6 +123,18 @@ public partial class Database
         var result = new ClaimResult();
         var unit = new WriteUnit([characterName], (connection, transaction) =>
         {
+            // One character of an account in the world at a time, whichever server holds it.
+            using (var command = new MySqlCommand(AccountClaimStatement, connection, transaction))
+            {
+                command.Parameters.Add(P("@name", characterName));
+                command.ExecuteNonQuery();
+            }
+            using (var command = new MySqlCommand(AccountOnlineStatement, connection, transaction))
+            {
+                command.Parameters.Add(P("@name", characterName));
+                using var reader = command.ExecuteReader();
+                if (reader.Read()) return null;
+            }
             using (var command = new MySqlCommand(ClaimStatement, connection, transaction))
             {
                 command.Parameters.Add(P("@name", characterName));

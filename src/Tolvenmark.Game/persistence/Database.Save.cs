@@ -271,6 +271,7 @@ public partial class Database
             ps.Add(P("@completed" + n, MySqlDbType.Bool, quest.completed));
         }
         Flush(q, "REPLACE INTO character_quests VALUES ", sql, ps);
+        QueueFriends(q, c);
         return q;
     }
 

@@ -66,6 +66,7 @@ public static class PlayerMapping
             skills = p.skills.ToArray(),
             buffs = p.buffs.ToArray(),
             quests = p.quests.ToArray(),
+            friends = p.friends.ToArray(),
             guildName = p.guildName,
             guild = p.guild,
             player = p,
@@ -175,6 +176,9 @@ public static class PlayerMapping
             var quest = new Quest(template) { field0 = stored.field0, completed = stored.completed };
             p.quests.Add(quest);
         }
+
+        p.friends.Clear();
+        foreach (var friend in r.friends.Take(p.MaxFriends)) p.friends.Add(friend);
 
         p.guildName = r.guildName;
         p.guild = r.guild;

@@ -302,6 +302,7 @@ public sealed partial class Player
         gameObject.name = newName;
         if (onlinePlayers.TryGetValue(oldName, out var registered) && registered == this) onlinePlayers.Remove(oldName);
         onlinePlayers[newName] = this;
+        FriendsFollowRename(oldName, newName);
         SendRpc(nameof(RpcProcessLocalNameChange), newName);
         CarryNewNameIntoGroups(oldName, newName);
         Log.Info("Name changed from " + oldName + " to " + newName);

@@ -215,4 +215,59 @@ public class Physics2DEventTests
         Assert.Equal(1f, mover.transform.position.X, 3);
         Assert.Equal(new[] { "hit wall" }, log.events);
     }
+
+    [Fact]
+    public void A_trigger_filter_is_asked_once_per_pair_and_silences_only_its_own_side()
+    {
+        var w = new World(new GameRandom(1));
+        var area = w.CreateObject("area");
+        var trig = area.AddComponent<CircleCollider2D>();
+        trig.isTrigger = true;
+        trig.radius = 2;
+        var asked = new List<string>();
+        trig.triggerFilter = other => { asked.Add(other.name); return other.name == "prey"; };
+        var areaLog = area.AddComponent<Recorder>();
+
+        GameObject Walker(string name, float x)
+        {
+            var go = w.CreateObject(name);
+            go.transform.position = new Vector2(x, 0);
+            go.AddComponent<Rigidbody2D>().isKinematic = true;
+            go.AddComponent<CircleCollider2D>().radius = 0.5f;
+            return go;
+        }
+        var prey = Walker("prey", 1);
+        var other = Walker("other", -1);
+        var otherLog = other.AddComponent<Recorder>();
+        w.Step(0.02f);
+        w.Step(0.02f);
+        other.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(-5, 0));
+        prey.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(5, 0));
+        w.Step(0.02f);
+        Assert.Equal(new[] { "enter prey", "stay prey", "exit prey" }, areaLog.events);
+        // The one the area does not hear still hears the area.
+        Assert.Equal(new[] { "enter area", "stay area", "exit area" }, otherLog.events);
+        Assert.Equal(new[] { "other", "prey" }, asked.Order());
+    }
+
+    sealed class EmptyHandlers : Component
+    {
+        public override void OnTriggerEnter2D(Collider2D other) { }
+    }
+
+    [Fact]
+    public void A_handler_that_does_nothing_is_not_called_and_one_that_does_still_is()
+    {
+        var w = new World(new GameRandom(1));
+        var zone = w.CreateObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        zone.AddComponent<EmptyHandlers>();
+        var log = zone.AddComponent<Recorder>();
+        var walker = w.CreateObject("walker");
+        walker.AddComponent<Rigidbody2D>().isKinematic = true;
+        walker.AddComponent<CircleCollider2D>();
+        walker.AddComponent<EmptyHandlers>();
+        w.Step(0.02f);
+        Assert.Equal(new[] { "enter walker" }, log.events);
+    }
 }
