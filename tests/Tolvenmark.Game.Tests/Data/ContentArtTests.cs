@@ -56,6 +56,11 @@ public class ContentArtTests
     }
 
     [Theory]
+    [InlineData(Tolvenmark.Game.Client.Windows.Skills.UISkillSlot.NotLearnedSprite)]
+    [InlineData(Tolvenmark.Game.Client.Windows.Inventory.UIInventory.TrashSprite)]
+    public void The_marks_of_empty_window_slots_are_drawn(string sprite) => Assert.NotNull(sprites.Get(sprite));
+
+    [Theory]
     [InlineData("Wolf Pup", "Pets/wolfpup")]
     [InlineData("Drake Hatchling", "Pets/drake")]
     [InlineData("Horse", "Mounts/horse")]
