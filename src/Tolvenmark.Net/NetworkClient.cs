@@ -13,6 +13,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
     readonly MessageHandlers handlers = new("client", NetworkMessageIds.IsServerToClient);
     readonly Dictionary<uint, NetworkIdentity> spawnedTable = new();
     readonly NetworkReader reader;
+    /// <summary>Readers of one call's arguments and of one component's state, used one at a time.</summary>
+    readonly NetworkReader argsReader, partReader;
     readonly NetworkWriter messageWriter = new(512);
     readonly NetworkWriter argumentWriter = new(256);
     readonly NetworkTime clock;
@@ -25,6 +27,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
         this.registry = registry ?? new SpawnRegistry();
         this.clock = new NetworkTime(clock);
         reader = new NetworkReader([], this);
+        argsReader = new NetworkReader([], this);
+        partReader = new NetworkReader([], this);
         handlers.Register(NetworkMessageIds.Spawn, OnSpawn, layer: true);
         handlers.Register(NetworkMessageIds.StateUpdate, OnStateUpdate, layer: true);
         handlers.Register(NetworkMessageIds.StateBatch, OnStateBatch, layer: true);
@@ -123,11 +127,13 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
 
     void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
 
+    /// <summary>Pings when due, then one flush of everything the frame sent.</summary>
     void IWorldSystem.PostLateUpdate(World w)
     {
         if (connection == null || isHost) return;
         double now = clock.localTime;
         if (now >= nextPing) SendPing(now);
+        connection.EndDeferral();
     }
 
     void SendPing(double now)
@@ -144,7 +150,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             switch (e.kind)
             {
                 case LinkEventKind.Connected:
-                    connection = new NetworkConnection(0, e.link, isHost);
+                    connection = new NetworkConnection(0, e.link, isHost) { deferFlush = !isHost };
                     if (!isHost) SendPing(clock.localTime);
                     Guard(() => Connected?.Invoke(connection));
                     break;
@@ -294,7 +300,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             int length = packedLengths ? r.CheckCount((int)Math.Min(r.ReadPacked(), int.MaxValue)) : r.ReadInt32();
             var data = r.ReadRaw(length);
             if (behaviours == null) continue; // an object this client does not hold: skipped
-            var part = new NetworkReader(data, this);
+            var part = partReader;
+            part.SetBuffer(data);
             behaviours[i].OnDeserialize(part, initialState);
             if (part.Remaining != 0)
                 Log.Warning($"client: {behaviours[i].GetType().Name} of {identity} left {part.Remaining} of {length} state bytes unread");
@@ -396,7 +403,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"client: remote call hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
             return;
         }
-        behaviour.InvokeReceived(method, new NetworkReader(args, this), connection);
+        argsReader.SetBuffer(args);
+        behaviour.InvokeReceived(method, argsReader, connection);
     }
 
     void OnPong(NetworkConnection conn, NetworkReader r)

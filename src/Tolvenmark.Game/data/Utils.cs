@@ -17,6 +17,8 @@ public static partial class Utils
     // methods of a class do not change while the program runs. Concurrent only so that several
     // worlds in one test process cannot corrupt it; the game itself fires hooks on one thread.
     internal static readonly ConcurrentDictionary<(Type type, string prefix), MethodInfo[]> lookup = new();
+    // The same methods with their invokers, which call without boxing the arguments into an array.
+    static readonly ConcurrentDictionary<(Type type, string prefix), (MethodInfo method, MethodInvoker invoker)[]> invokers = new();
 
     const BindingFlags OwnMethods =
         BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
@@ -66,15 +68,32 @@ public static partial class Utils
     /// the argument list; objects in it stay shared. A failure inside a method reaches the caller
     /// as itself and the remaining methods are not called.
     /// </summary>
-    public static void InvokeMany(Type type, object? onObject, string methodPrefix, params object?[]? args)
+    public static void InvokeMany(Type type, object? onObject, string methodPrefix, params ReadOnlySpan<object?> args)
     {
-        var methods = GetMethodsByPrefix(type, methodPrefix);
-        if (methods.Count == 0) return;
-        args ??= [];
-        foreach (var method in methods)
+        var key = (type, methodPrefix);
+        if (!invokers.TryGetValue(key, out var hooks))
+            hooks = invokers.GetOrAdd(key, GetMethodsByPrefix(type, methodPrefix).Select(m => (m, MethodInvoker.Create(m))).ToArray());
+        if (hooks.Length == 0) return;
+        foreach (var (method, invoker) in hooks)
         {
-            var copy = args.Length == 0 ? args : (object?[])args.Clone();
-            method.Invoke(method.IsStatic ? null : onObject, BindingFlags.DoNotWrapExceptions, null, copy, null);
+            // Each method gets the arguments as given: an assignment to one reaches neither the caller nor the next.
+            var target = method.IsStatic ? null : onObject;
+            try
+            {
+                switch (args.Length)
+                {
+                    case 0: invoker.Invoke(target); break;
+                    case 1: invoker.Invoke(target, args[0]); break;
+                    case 2: invoker.Invoke(target, args[0], args[1]); break;
+                    case 3: invoker.Invoke(target, args[0], args[1], args[2]); break;
+                    case 4: invoker.Invoke(target, args[0], args[1], args[2], args[3]); break;
+                    default: invoker.Invoke(target, args.ToArray().AsSpan()); break;
+                }
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            }
         }
     }
 }

@@ -20,6 +20,8 @@ public static class PlayerMapping
     /// </summary>
     public static CharacterRecord ToRecord(PlayerComponent p, double now)
     {
+        // A wounded pet's health and its experience are kept only in its item.
+        p.WriteSummonsToItems();
         var position = p.transform.position;
         var record = new CharacterRecord
         {

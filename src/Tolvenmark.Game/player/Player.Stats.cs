@@ -28,12 +28,35 @@ public sealed partial class Player
         public float energy, stamina, damagePercent, defensePercent, blockChance, criticalChance, speed;
     }
 
+    // The sums as of the equipment in equipmentSources (per slot: item hash, whether it counts, its template).
+    EquipmentBonus equipmentSums;
+    readonly StatSources equipmentSources = new();
+
+    static ScriptableItem? ItemTemplate(int hash) => ScriptableItem.dict.TryGetValue(hash, out var t) ? t : null;
+
     EquipmentBonus EquipmentSums()
     {
-        var sum = new EquipmentBonus();
-        foreach (var slot in equipment)
+        int n = equipment.Count;
+        if (!bypassStatCache && equipmentSources.Holds(n))
         {
-            if (slot.amount <= 0 || !ScriptableItem.dict.TryGetValue(slot.item.hash, out var data) || data is not EquipmentItem e) continue;
+            bool same = true;
+            for (int i = 0; i < n && same; i++)
+            {
+                var slot = equipment[i];
+                same = slot.amount > 0
+                    ? equipmentSources.Same(i, slot.item.hash, 1, ItemTemplate(slot.item.hash))
+                    : equipmentSources.Same(i, 0, 0, null);
+            }
+            if (same) return equipmentSums;
+        }
+        equipmentSources.Begin(n);
+        var sum = new EquipmentBonus();
+        for (int i = 0; i < n; i++)
+        {
+            var slot = equipment[i];
+            var template = slot.amount > 0 ? ItemTemplate(slot.item.hash) : null;
+            equipmentSources.Set(i, slot.amount > 0 ? slot.item.hash : 0, slot.amount > 0 ? 1 : 0, template);
+            if (template is not EquipmentItem e) continue;
             sum.health += e.healthBonus;
             sum.mana += e.manaBonus;
             sum.damage += e.damageBonus;
@@ -46,15 +69,12 @@ public sealed partial class Player
             sum.criticalChance += e.criticalChanceBonus;
             sum.speed += e.speedBonus;
         }
+        equipmentSums = sum;
+        equipmentSources.Done(n);
         return sum;
     }
 
-    int BuffDamagePercent()
-    {
-        int sum = 0;
-        foreach (var buff in buffs) sum += buff.bonusDamagePercent;
-        return sum;
-    }
+    int BuffDamagePercent() => BuffSums.damagePercent;
 
     /// <summary>Block and critical chance from attribute points: steep at first, 1.0 at the cap of 500.</summary>
     public static float Curve(float r)

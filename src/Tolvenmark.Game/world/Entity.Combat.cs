@@ -81,6 +81,12 @@ public abstract partial class Entity
     /// <summary>How the hit creature reacts to its attacker; nothing here.</summary>
     public virtual void OnAggro(Entity entity) { }
 
+    /// <summary>
+    /// Whether this kind of creature ever attacks the other's kind: a fixed test of the two kinds
+    /// only, true wherever <see cref="CanAttack"/> could be; aggro areas skip the rest.
+    /// </summary>
+    public virtual bool CouldEverAttack(Entity entity) => true;
+
     /// <summary>Both alive and the other is not this creature.</summary>
     public virtual bool CanAttack(Entity entity) => health > 0 && entity.health > 0 && entity != this;
 

@@ -127,42 +127,11 @@ public abstract partial class Entity : NetworkBehaviour, IMovementState
 
     public long gold { get => syncGold.Value; set => syncGold.Value = Math.Max(0, value); }
 
-    // ---- derived stats, recomputed on every read ----
-
-    int PassiveBonus(Func<PassiveSkill, int, int> bonus)
-    {
-        int sum = 0;
-        foreach (var skill in skills)
-            if (skill.level > 0 && skill.data is PassiveSkill passive) sum += bonus(passive, skill.level);
-        return sum;
-    }
-
-    float PassiveBonus(Func<PassiveSkill, int, float> bonus)
-    {
-        float sum = 0;
-        foreach (var skill in skills)
-            if (skill.level > 0 && skill.data is PassiveSkill passive) sum += bonus(passive, skill.level);
-        return sum;
-    }
-
-    int BuffBonus(Func<Buff, int> bonus)
-    {
-        int sum = 0;
-        foreach (var buff in buffs) sum += bonus(buff);
-        return sum;
-    }
-
-    float BuffBonus(Func<Buff, float> bonus)
-    {
-        float sum = 0;
-        foreach (var buff in buffs) sum += bonus(buff);
-        return sum;
-    }
+    // ---- derived stats: the formulas over the passive and buff sums, cached in Entity.Stats.cs ----
 
     static int RoundToEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    public virtual int healthMax =>
-        _healthMax.Get(level) + PassiveBonus((p, l) => p.bonusHealthMax.Get(l)) + BuffBonus(b => b.bonusHealthMax);
+    public virtual int healthMax => _healthMax.Get(level) + PassiveSums.healthMax + BuffSums.healthMax;
 
     public virtual int healthRecoveryRate
     {
@@ -170,13 +139,12 @@ public abstract partial class Entity : NetworkBehaviour, IMovementState
         {
             float max = healthMax;
             return _healthRecoveryRate.Get(level)
-                + RoundToEven(PassiveBonus((p, l) => p.bonusHealthPercentPerSecond.Get(l)) * max)
-                + RoundToEven(BuffBonus(b => b.bonusHealthPercentPerSecond) * max);
+                + RoundToEven(PassiveSums.healthPercentPerSecond * max)
+                + RoundToEven(BuffSums.healthPercentPerSecond * max);
         }
     }
 
-    public virtual int manaMax =>
-        _manaMax.Get(level) + PassiveBonus((p, l) => p.bonusManaMax.Get(l)) + BuffBonus(b => b.bonusManaMax);
+    public virtual int manaMax => _manaMax.Get(level) + PassiveSums.manaMax + BuffSums.manaMax;
 
     public int manaRecoveryRate
     {
@@ -184,29 +152,26 @@ public abstract partial class Entity : NetworkBehaviour, IMovementState
         {
             float max = manaMax;
             return _manaRecoveryRate.Get(level)
-                + RoundToEven(PassiveBonus((p, l) => p.bonusManaPercentPerSecond.Get(l)) * max)
-                + RoundToEven(BuffBonus(b => b.bonusManaPercentPerSecond) * max);
+                + RoundToEven(PassiveSums.manaPercentPerSecond * max)
+                + RoundToEven(BuffSums.manaPercentPerSecond * max);
         }
     }
 
     /// <summary>Only monsters and pets have a configured damage; every other kind 0.</summary>
     public virtual int damage => kind is CreatureKind.Monster or CreatureKind.Pet
-        ? _damage.Get(level) + PassiveBonus((p, l) => p.bonusDamage.Get(l)) + BuffBonus(b => b.bonusDamage)
+        ? _damage.Get(level) + PassiveSums.damage + BuffSums.damage
         : 0;
 
     /// <summary>Only monsters have a configured defence; every other kind 0.</summary>
     public virtual int defense => kind == CreatureKind.Monster
-        ? _defense.Get(level) + PassiveBonus((p, l) => p.bonusDefense.Get(l)) + BuffBonus(b => b.bonusDefense)
+        ? _defense.Get(level) + PassiveSums.defense + BuffSums.defense
         : 0;
 
-    public virtual float blockChance =>
-        _blockChance.Get(level) + PassiveBonus((p, l) => p.bonusBlockChance.Get(l)) + BuffBonus(b => b.bonusBlockChance);
+    public virtual float blockChance => _blockChance.Get(level) + PassiveSums.blockChance + BuffSums.blockChance;
 
-    public virtual float criticalChance =>
-        _criticalChance.Get(level) + PassiveBonus((p, l) => p.bonusCriticalChance.Get(l)) + BuffBonus(b => b.bonusCriticalChance);
+    public virtual float criticalChance => _criticalChance.Get(level) + PassiveSums.criticalChance + BuffSums.criticalChance;
 
-    public virtual float speed =>
-        _speed.Get(level) + PassiveBonus((p, l) => p.bonusSpeed.Get(l)) + BuffBonus(b => b.bonusSpeed);
+    public virtual float speed => _speed.Get(level) + PassiveSums.speed + BuffSums.speed;
 
     public virtual Transform? effectMount => _effectMount;
 
@@ -255,12 +220,22 @@ public abstract partial class Entity : NetworkBehaviour, IMovementState
     /// <summary>Creation step: the "Awake_" hooks. Subclasses call this first.</summary>
     public override void Awake() => Utils.InvokeMany(typeof(Entity), this, "Awake_");
 
+    TimerHandle? recoverTimer;
+
     /// <summary>Server spawn: the one-second regeneration timer, DEAD at 0 health, the "OnStartServer_" hooks.</summary>
     public override void OnStartServer()
     {
-        InvokeRepeating(Recover, 1, 1);
+        recoverTimer?.Cancel();
+        recoverTimer = InvokeRepeating(Recover, 1, 1);
         if (health == 0) state = "DEAD";
         Utils.InvokeMany(typeof(Entity), this, "OnStartServer_");
+    }
+
+    /// <summary>The regeneration timer belongs to the server: it stops with it (or at unspawn), never ticking on a client.</summary>
+    public override void OnStopServer()
+    {
+        recoverTimer?.Cancel();
+        recoverTimer = null;
     }
 
     /// <summary>Start step: nothing is drawn where no client runs, so the animator stops.</summary>

@@ -85,8 +85,9 @@ public partial class Monster : Entity
     public override bool HasCastWeapon() => true;
 
     /// <summary>Monsters attack players, pets and mounts only: the exact class counts, not a subclass.</summary>
-    public override bool CanAttack(Entity entity) =>
-        base.CanAttack(entity) && (entity is Player || IsSummoned(entity));
+    public override bool CanAttack(Entity entity) => base.CanAttack(entity) && CouldEverAttack(entity);
+
+    public override bool CouldEverAttack(Entity entity) => entity is Player || IsSummoned(entity);
 
     // Player is sealed, so the type test above is exact; pets and mounts are tested the same way.
     static bool IsSummoned(Entity entity) => entity.GetType() == typeof(Pet) || entity.GetType() == typeof(Mount);

@@ -9,11 +9,11 @@ using Tolvenmark.Engine;
 /// <summary>
 /// One TCP connection: frames of a 4-byte big-endian length, then the message (16-bit id and
 /// payload). Sockets are asynchronous: no thread of its own. The sending thread appends frames
-/// to a pooled buffer without a lock; Flush hands the buffer to the socket (one lock per
-/// flush). Received whole messages wait in a pooled queue that the main thread takes with
+/// to a pooled buffer without a lock; Flush queues the buffer (one lock per flush) and the
+/// thread pool hands it to the socket. Received whole messages wait in a pooled queue that the main thread takes with
 /// TryReceive; a length header above the limit, or a queue past its caps, closes the connection.
 /// </summary>
-public sealed class TcpLink : ITransportLink
+public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
 {
     static readonly ArrayPool<byte> Pool = ArrayPool<byte>.Shared;
     const int FirstBufferSize = 2048;
@@ -168,8 +168,11 @@ public sealed class TcpLink : ITransportLink
             Fail();
             return;
         }
-        if (start) SendNext();
+        // The socket calls run on the pool, not on the thread that flushes.
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
+
+    void IThreadPoolWorkItem.Execute() => SendNext();
 
     void SendNext()
     {

@@ -109,4 +109,41 @@ public class MonsterTargetTests : IClassFixture<TemplatesFixture>
         var handler = go.AddComponent<LogHandler>();
         Assert.Same(handler, go.GetComponent<IChatLog>());
     }
+
+    [Fact]
+    public void In_a_packed_spawn_every_monster_in_reach_turns_on_the_player_and_none_on_another_monster()
+    {
+        var sim = new MonsterSim(templates.library);
+        var pack = new List<Tolvenmark.Game.World.Monster>();
+        for (int i = 0; i < 16; i++)
+            pack.Add(sim.Monster("Goblin", new Vector2(i % 4 * 1.5f - 2.25f, i / 4 * 1.5f - 2.25f)));
+        var all = pack.ToArray();
+        sim.Run(0.5f, all);
+        Assert.All(pack, m => Assert.Null(m.target));
+
+        var hero = sim.Player(new Vector2(0, 0));
+        sim.Run(0.2f, all);
+        foreach (var m in pack)
+        {
+            // The aggro circle has radius 3; the hero's box reaches 0.5 further.
+            bool inReach = Vector2.Distance(m.transform.position, Vector2.Zero) < 3;
+            if (inReach) Assert.Same(hero, m.target);
+            if (m.target != null) Assert.Same(hero, m.target);
+        }
+        Assert.Contains(pack, m => m.target == hero);
+    }
+
+    [Fact]
+    public void A_player_who_comes_back_to_life_inside_the_area_is_picked_up_while_standing_there()
+    {
+        var sim = new MonsterSim(templates.library);
+        var m = sim.Monster("Goblin", Vector2.Zero);
+        var hero = sim.Player(new Vector2(1.5f, 0));
+        hero.health = 0;
+        sim.Run(0.3f, m);
+        Assert.Null(m.target);
+        hero.health = 50;
+        sim.Run(0.2f, m);
+        Assert.Same(hero, m.target);
+    }
 }

@@ -53,6 +53,7 @@ public sealed class UIInventorySlot : Component
 public sealed class UIInventory : Component
 {
     public const string EquipUseText = "Equip/Use";
+    public const string TrashSprite = "UI/trash";
 
     public KeyCode hotKey = KeyCode.I;
     public GameObject? panel;
@@ -184,7 +185,9 @@ public sealed class UIInventory : Component
         }
         DiscardYesButton?.onClick.SetListener(() =>
         {
-            InventoryWindowParts.Send(player, "CmdSwapInventoryTrash", index);
+            // The bag may have changed since the description opened: discard only what it showed.
+            if (index < player.inventory.Count && player.inventory[index] is { amount: > 0 } now && PlayerComponent.IsSameItem(now.item, itemSlot.item))
+                InventoryWindowParts.Send(player, "CmdSwapInventoryTrash", index);
             Widgets.Show(DiscardPanel, false);
             Widgets.Show(PanelDescription, false);
             Widgets.Show(panel, true);
@@ -243,7 +246,8 @@ public sealed class UIInventory : Component
         var w = root.gameObject.AddComponent<UIInventory>();
         w.audioSource = root.gameObject.AddComponent<AudioSource>();
 
-        var panel = Widgets.Panel(world, "Panel", root.transform, new Vector2(300, 400), new Vector2(1, 0.5f), new Vector2(-170, 0));
+        // Left of the side bar of shortcuts, so that the bar covers none of it.
+        var panel = Widgets.Panel(world, "Panel", root.transform, new Vector2(300, 400), new Vector2(1, 0.5f), new Vector2(-230, 0));
         w.panel = panel.gameObject;
         var t = panel.transform;
         Widgets.Label(world, "Title", t, new Vector2(280, 24), new Vector2(0.5f, 1), new Vector2(0, -16), "Inventory", 16);
@@ -264,6 +268,8 @@ public sealed class UIInventory : Component
         trashParts.tooltip.enabled = false;
         w.trash = trashParts.drag;
         w.trashImage = trashParts.image;
+        // The slot shows a bin, never what was discarded into it.
+        w.trashImage.sprite = TrashSprite;
         w.trashOverlay = trashParts.amountOverlay;
         w.trashAmountText = trashParts.amountText;
 
