@@ -269,7 +269,12 @@ sealed class InputScript
                     // The corpse's loot arrives with its next state update.
                     for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
-                foreach (var f in Click(ScreenOf(corpse.transform.position + new Vector2(0, 0.3f)))) yield return f;
+                // A click that a passing creature took is made again.
+                for (int attempt = 0; attempt < 3 && !LootShown(); attempt++)
+                {
+                    foreach (var f in Click(ScreenOf(PointOn(corpse)))) yield return f;
+                    for (int i = 0; i < 60 && !LootShown(); i++) yield return true;
+                }
                 var looter = PlayerComponent.localPlayer;
                 Console.WriteLine(FormattableString.Invariant(
                     $"script: clicked the corpse of {corpse.name} at {corpse.transform.position}; player at {looter?.transform.position}, target {looter?.target?.name}"));
@@ -357,6 +362,23 @@ sealed class InputScript
             if (d < bestDistance) { bestDistance = d; best = m; }
         }
         return best;
+    }
+
+    static bool LootShown() => Tolvenmark.Game.Client.Windows.Inventory.UILoot.singleton?.panel?.activeInHierarchy == true;
+
+    /// <summary>A point of the creature's box that the own player's box does not cover, so that a click there selects it.</summary>
+    static Vector2 PointOn(Tolvenmark.Game.World.Entity e)
+    {
+        if (e.collider == null) return e.transform.position;
+        var box = e.collider.bounds;
+        var own = PlayerComponent.localPlayer?.collider?.bounds;
+        var size = box.max - box.min;
+        foreach (var f in new[] { new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.8f), new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f) })
+        {
+            var p = box.min + size * f;
+            if (own == null || !own.Value.Contains(p)) return p;
+        }
+        return box.center;
     }
 
     /// <summary>The shown graphics under every shown interface element of that name.</summary>

@@ -133,6 +133,15 @@ public class SkillsWindowTests
         Assert.DoesNotContain("<b><i>Required", passive.descriptionText.text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Skills_learned_or_not_draw_no_blank_square()
+    {
+        using var r = new Rig((WindowSkills.Strike, 0), (WindowSkills.Guard, 1), (WindowSkills.Master, 0));
+        r.Step();
+        Assert.Empty(BlankImages.In(r.w.panel!));
+        Assert.Equal(UISkillSlot.NotLearnedSprite, r.Slot(0).image!.sprite);
+    }
+
     [Theory]
     // skill level, cooldown seconds left -> overlay shown, text, fill
     [InlineData(1, 4.4, true, "4", 0.44f)]
