@@ -5,7 +5,8 @@ cluster_up() {
   export TOLVENMARK_SAVE_INTERVAL=2 TOLVENMARK_CLUSTER_NO_BUILD=1
   scripts/cluster stop-servers || return 1
   scripts/cluster start || { echo "the cluster could not be started (see above)" >&2; return 1; }
-  export TOLVENMARK_CLUSTER_DIR=${TOLVENMARK_CLUSTER_DIR:-$root/.cluster}
+  TOLVENMARK_CLUSTER_DIR=$(scripts/cluster dir) || return 1
+  export TOLVENMARK_CLUSTER_DIR
   export TOLVENMARK_CLUSTER_PORT=${TOLVENMARK_CLUSTER_PORT:-3420}
   unset TOLVENMARK_SAVE_INTERVAL TOLVENMARK_CLUSTER_NO_BUILD
 }

@@ -10,14 +10,20 @@ public sealed class FrameLimiter
 {
     public const int LowFrameRate = 30;
 
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Func<double> now;
     readonly Action<TimeSpan> sleep;
     double nextFrame;
 
-    public FrameLimiter(Action<TimeSpan>? sleep = null, Stopwatch? clock = null)
+    /// <summary>now gives seconds of real time; by default a stopwatch started here and the thread's sleep.</summary>
+    public FrameLimiter(Func<double>? now = null, Action<TimeSpan>? sleep = null)
     {
+        if (now == null)
+        {
+            var clock = Stopwatch.StartNew();
+            now = () => clock.Elapsed.TotalSeconds;
+        }
+        this.now = now;
         this.sleep = sleep ?? Thread.Sleep;
-        if (clock != null) this.clock = clock;
     }
 
     /// <summary>Frames a second for the engine's target frame rate.</summary>
@@ -27,10 +33,16 @@ public sealed class FrameLimiter
     public void Wait(int framesPerSecond)
     {
         double period = 1.0 / Math.Max(1, framesPerSecond);
-        double now = clock.Elapsed.TotalSeconds;
-        if (nextFrame <= 0 || now - nextFrame > period) nextFrame = now;
+        double start = now();
+        if (nextFrame <= 0) nextFrame = start;
         nextFrame += period;
-        double wait = nextFrame - clock.Elapsed.TotalSeconds;
+        double wait = nextFrame - start;
+        if (wait <= 0)
+        {
+            // A late frame sleeps not at all; one far behind starts the count again from now.
+            if (-wait > period) nextFrame = start;
+            return;
+        }
         if (wait > 0.0005) sleep(TimeSpan.FromSeconds(wait));
     }
 }

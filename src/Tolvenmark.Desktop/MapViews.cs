@@ -46,17 +46,17 @@ public sealed class MapViews : Component
         var at = player.transform.position;
         if (minimapCamera != null) minimapCamera.transform.position = at;
         if (mapPanel == null || !mapPanel.activeInHierarchy || mapCamera == null || mapView == null) return;
-        FitWorld();
         if (marker != null) marker.anchoredPosition = MarkerPosition(at);
     }
 
     /// <summary>The map camera shows the whole world, centred, whatever the view's shape.</summary>
     void FitWorld()
     {
-        var size = mapView!.rectTransform.rect.size;
+        if (mapCamera == null || mapView == null) return;
+        var size = mapView.rectTransform.rect.size;
         float aspect = size.Y <= 0 ? 1 : size.X / size.Y;
         var extent = worldMax - worldMin;
-        mapCamera!.transform.position = (worldMin + worldMax) / 2;
+        mapCamera.transform.position = (worldMin + worldMax) / 2;
         mapCamera.orthographicSize = MathF.Max(extent.Y / 2, extent.X / 2 / aspect) * 1.02f;
     }
 
@@ -64,6 +64,7 @@ public sealed class MapViews : Component
     public Vector2 MarkerPosition(Vector2 worldPoint)
     {
         if (mapCamera == null || mapView == null) return Vector2.Zero;
+        FitWorld();
         var size = mapView.rectTransform.rect.size;
         float unitsPerWorld = size.Y / (2 * mapCamera.orthographicSize);
         return (worldPoint - mapCamera.transform.position) * unitsPerWorld;

@@ -11,7 +11,6 @@ using Tolvenmark.Engine.Audio;
 sealed class MonoGameAudio : IAudioBackend
 {
     readonly SilentAudioBackend silent = new();
-    bool failed;
 
     MonoGameAudio() { }
 
@@ -23,7 +22,7 @@ sealed class MonoGameAudio : IAudioBackend
             // A short silent sound shows whether the device can play at all.
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
-            return new MonoGameAudio();
+            return new FallbackAudioBackend(new MonoGameAudio(), IsNoDevice);
         }
         catch (Exception e) when (IsNoDevice(e))
         {
@@ -35,19 +34,7 @@ sealed class MonoGameAudio : IAudioBackend
     static bool IsNoDevice(Exception e) =>
         e is NoAudioHardwareException or InstancePlayLimitException or TypeInitializationException or DllNotFoundException or InvalidOperationException;
 
-    public bool isSilent => failed;
-
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
-    {
-        if (failed) return silent.Play(clip, volume, loop);
-        try { return PlayOnDevice(clip, volume, loop); }
-        catch (Exception e) when (IsNoDevice(e))
-        {
-            failed = true;
-            Log.Warning("the sound device stopped working, playing silently: " + e.Message);
-            return silent.Play(clip, volume, loop);
-        }
-    }
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop) => PlayOnDevice(clip, volume, loop);
 
     IAudioVoice PlayOnDevice(AudioClip clip, float volume, bool loop)
     {

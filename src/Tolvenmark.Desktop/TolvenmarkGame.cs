@@ -80,6 +80,7 @@ sealed class TolvenmarkGame : Game
         inputFeed = new InputFeed(world, Window);
         renderer = new WorldRenderer(GraphicsDevice, batch, sprites, text);
         ui = new UIRenderer(GraphicsDevice, batch, sprites, text, renderer);
+        world.SetService<Tolvenmark.Engine.UI.ITextMeasure>(new FontTextMeasure(text));
         if (options.scriptPath != null) script = new InputScript(world, options.scriptPath);
         if (!options.demo) shell = GameBootstrap.ConfigureClient(world, options.mode, new ClientStart(assets, audio, Exit));
         else if (GameBootstrap.ConfigureClient(world, options.mode))

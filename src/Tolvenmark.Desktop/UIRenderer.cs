@@ -238,6 +238,12 @@ sealed class UIRenderer
     }
 }
 
+/// <summary>Text heights as the window lays the lines out, for the rows that fit their text.</summary>
+sealed class FontTextMeasure(TextRenderer fonts) : ITextMeasure
+{
+    public float Height(Text text, float width) => UITextLayout.Build(fonts, text, 1, width).height;
+}
+
 /// <summary>The outline of a radial fill, headless so that it can be tested.</summary>
 static class RadialFill
 {

@@ -53,6 +53,13 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public NetworkConnection? localConnection { get; private set; }
     /// <summary>Connection caps, queue limits and time-outs; set before Listen.</summary>
     public ConnectionSettings settings { get; set; } = new();
+    /// <summary>
+    /// Seconds between two rounds of state updates (0: every frame). A longer interval puts the
+    /// updates of more objects into each connection's one state message; every component still
+    /// waits its own sync interval, and other messages go out every frame.
+    /// </summary>
+    public double stateSendInterval { get; set; }
+    double nextStateSend;
     /// <summary>Malformed messages a connection may send before it is dropped.</summary>
     public int maxBadMessages { get; set; } = 1;
 
@@ -123,7 +130,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         if (!active) return;
         RebuildDueObservers();
-        SendStateUpdates();
+        if (stateSendInterval <= 0 || time >= nextStateSend)
+        {
+            SendStateUpdates();
+            nextStateSend = time + stateSendInterval;
+        }
         Flush();
     }
 
@@ -432,7 +443,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             identity.connectionToClient = conn;
             conn.owned.Add(identity);
             if (identity.observerSet.Contains(conn))
+            {
                 conn.Send(NetworkMessageIds.Owner, w => { w.WritePacked(identity.netId); w.WriteByte(3); });
+                // It saw the object as an observer: now it reads the owner-only state too.
+                if (identity.NetworkBehaviours.Any(b => b.hasOwnerOnlyState)) SendRefresh(conn, identity);
+            }
         }
         else
         {

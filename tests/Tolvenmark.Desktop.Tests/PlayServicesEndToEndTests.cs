@@ -71,6 +71,8 @@ public class PlayServicesEndToEndTests
         waitfor AcceptButton 10
         click AcceptButton
         wait 10
+        click ButtonBack
+        wait 3
         click QuButton
         expect UIQuests Slime Cleanup
         wait 5
@@ -81,13 +83,16 @@ public class PlayServicesEndToEndTests
         clickworld Alchemist Ysolde 20
         waitfor NpcTradingSlot 30
         wait 5
+        shot {dir}/shop.png
         click NpcTradingSlot
         waitfor BuyButton 10
+        wait 5
         click Slider
-        wait 3
+        wait 5
+        shot {dir}/amount.png
         click BuyButton
         wait 10
-        shot {dir}/shop.png
+        shot {dir}/bought.png
         click ButtonBack
         wait 3
         click InvButton
@@ -95,7 +100,16 @@ public class PlayServicesEndToEndTests
         wait 5
         shot {dir}/inventory.png
         click InvButton
-        # Settings, Appearance, the red armour.
+        # A monster's corpse: the loot window, one item taken.
+        approach Monster 180
+        lootkill 420
+        waitfor LootSlot 15
+        wait 3
+        shot {dir}/loot.png
+        click LootSlot
+        wait 20
+        shot {dir}/looted.png
+        # Last, as its page stays open over the world: Settings, Appearance, the red armour.
         click ButtonOption
         waitfor SettingsButton 10
         click SettingsButton
@@ -106,25 +120,18 @@ public class PlayServicesEndToEndTests
         wait 10
         shot {dir}/appearance.png
         click BackButton
-        click ButtonBack
-        wait 5
-        # A monster's corpse: the loot window, one item taken.
-        approach Monster 180
-        lootkill 420
-        waitfor LootSlot 15
-        wait 3
-        shot {dir}/loot.png
-        click LootSlot
-        wait 20
-        shot {dir}/looted.png
         waitsec 62
         """ + LogOut;
 
-    static string TemplateImage(string folder, string item)
+    static JsonElement Template(string folder, string item)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ScreenshotTests.RepoAssets(), "Resources", "Items", folder, item + ".json")));
-        return doc.RootElement.GetProperty("image").GetString()!;
+        return doc.RootElement.Clone();
     }
+
+    static string TemplateImage(string folder, string item) => Template(folder, item).GetProperty("image").GetString()!;
+
+    static long TemplateNumber(string folder, string item, string field) => Template(folder, item).GetProperty(field).GetInt64();
 
     [DisplayFact]
     public void A_new_character_takes_a_quest_buys_a_potion_turns_its_armour_red_and_loots_a_corpse_through_the_window()
@@ -183,9 +190,11 @@ public class PlayServicesEndToEndTests
             Assert.Equal(["#FF4749"], Column("SELECT color FROM characters WHERE name='Tamsin'"));
             long potions = long.Parse(Column("SELECT COALESCE(SUM(amount), 0) FROM character_inventory WHERE `character`='Tamsin' AND name='Health Potion Sm.'")[0], CultureInfo.InvariantCulture);
             long gold = long.Parse(Column("SELECT gold FROM characters WHERE name='Tamsin'")[0], CultureInfo.InvariantCulture);
-            long bought = potions - long.Parse(potionsBefore[0], CultureInfo.InvariantCulture);
-            Assert.True(bought >= 1, "no potion bought:\n" + output);
-            Assert.True(gold < 5000, "the purchase cost nothing");
+            // Only the purchase spends gold (the corpse's gold is left lying), so the gold tells how many were bought.
+            long price = TemplateNumber("Potions", "Health Potion Sm.", "buyPrice");
+            long bought = (5000 - gold) / price;
+            Assert.True(bought >= 1 && (5000 - gold) % price == 0, "no potion bought, gold " + gold + ":\n" + output);
+            Assert.True(potions - long.Parse(potionsBefore[0], CultureInfo.InvariantCulture) >= bought, "the bought potions are not in the inventory");
             // One item more than was bought came from the corpse.
             long items = long.Parse(Column("SELECT COALESCE(SUM(amount), 0) FROM character_inventory WHERE `character`='Tamsin'")[0], CultureInfo.InvariantCulture);
             Assert.True(items - long.Parse(inventoryBefore[0], CultureInfo.InvariantCulture) >= bought + 1, "no item taken from the corpse:\n" + output);
@@ -194,7 +203,7 @@ public class PlayServicesEndToEndTests
             var assets = ScreenshotTests.RepoAssets();
             var panel = ScreenshotTests.SpriteColours(assets, "UI", "panel");
             var whole = new Rect(0, 0, 1280, 800);
-            foreach (var shot in new[] { "quests", "shop", "inventory", "appearance", "loot" })
+            foreach (var shot in new[] { "quests", "shop", "bought", "inventory", "loot", "appearance" })
                 Assert.True(ScreenshotTests.CountIn(PlayEndToEndTests.Load(Path.Combine(dir, shot + ".png")), whole, panel) > 20_000, "no window on " + shot + ".png");
         }
         finally

@@ -4,11 +4,11 @@ using Tolvenmark.Game.Persistence;
 
 public sealed class FriendsDb() : TestDatabase("friends");
 
-/// <summary>A character's friend list in the friends table: saved whole with the character, loaded with it, carried by a rename.</summary>
+/// <summary>A character's friend list in the friends table: saved whole with the character, loaded with it in its order, carried by a rename.</summary>
 public class FriendsTests(FriendsDb db) : IClassFixture<FriendsDb>
 {
     List<string> StoredFriends(string character) =>
-        db.Rows("SELECT friend FROM friends WHERE `character`=@c ORDER BY friend", ("@c", character)).Select(r => (string)r[0]).ToList();
+        db.Rows("SELECT friend FROM friends WHERE `character`=@c ORDER BY id", ("@c", character)).Select(r => (string)r[0]).ToList();
 
     public static TheoryData<string[], string[], string[]> Saves => new()
     {
@@ -18,7 +18,9 @@ public class FriendsTests(FriendsDb db) : IClassFixture<FriendsDb>
         { ["Bea"], [], [] },
         { [], ["O'Hara", "Zoë"], ["O'Hara", "Zoë"] },
         // A name twice in a list is stored once.
-        { ["Bea", "Bea"], ["Dan", "Dan", "Bea"], ["Bea", "Dan"] },
+        { ["Bea", "Bea"], ["Dan", "Dan", "Bea"], ["Dan", "Bea"] },
+        // The list keeps its order, not the alphabet's.
+        { ["Cid", "Bea"], ["Zed", "Ann", "Cid"], ["Zed", "Ann", "Cid"] },
     };
 
     [DatabaseTheory]
@@ -31,7 +33,7 @@ public class FriendsTests(FriendsDb db) : IClassFixture<FriendsDb>
         var c = TestDatabase.Character(name, name);
         c.friends = first;
         database.CharacterSave(c, true);
-        Assert.Equal(first.Distinct().Order(StringComparer.Ordinal), StoredFriends(name));
+        Assert.Equal(first.Distinct(), StoredFriends(name));
 
         c.friends = second;
         database.CharacterSave(c, false);

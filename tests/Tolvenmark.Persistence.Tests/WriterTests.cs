@@ -219,19 +219,24 @@ public class WriterQueueTests(WriterDb db) : IClassFixture<WriterDb>
         var unreachable = new Database(new DatabaseSettings("127.0.0.1", (uint)port, "none", "none", "none")) { templateNames = TestDatabase.Names };
         unreachable.writer.maxRetryDelay = TimeSpan.FromMilliseconds(200);
         unreachable.CharacterSaveQueued(TestDatabase.Character("Unsaved", "gone"), false);
-        unreachable.CharacterSaveQueued(TestDatabase.Character("AlsoUnsaved", "gone"), false);
+        unreachable.CharacterSaveQueued(TestDatabase.Character("Lost", "gone"), false);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (unreachable.writer.Retrying < 2 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
         Assert.Equal(2, unreachable.writer.Pending);
         Assert.Equal(2, unreachable.writer.Retrying);
 
-        using var log = new LogCapture("not saved: ");
+        using var log = new LogCapture("Database writer stopped");
         Assert.False(unreachable.writer.Stop(TimeSpan.FromMilliseconds(500)));
-        var line = Assert.Single(log.Messages);
-        Assert.Contains("Unsaved", line, StringComparison.Ordinal);
-        Assert.Contains("AlsoUnsaved", line, StringComparison.Ordinal);
+        // One of them may be in a try at that moment: it is named as still being written, and
+        // as not saved once that try has failed too.
+        watch.Restart();
+        while (unreachable.writer.Pending > 0 && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
         Assert.Equal(0, unreachable.writer.Pending);
+        var lines = string.Join("\n", log.Messages);
+        Assert.Contains("Unsaved", lines, StringComparison.Ordinal);
+        Assert.Contains("Lost", lines, StringComparison.Ordinal);
+        Assert.Contains(log.Messages, m => m.Contains("not saved: ", StringComparison.Ordinal));
     }
 
     [DatabaseFact]

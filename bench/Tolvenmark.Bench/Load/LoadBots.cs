@@ -18,6 +18,8 @@ public sealed class LoadBotsTool : IBenchTool
     public string Name => "load-bots";
     public string Description => "bot clients of the load tool (started by load)";
 
+    const double PassSeconds = 1.0 / 30;
+
     public int Run(string[] args)
     {
         Log.EchoToConsole = false;
@@ -46,13 +48,14 @@ public sealed class LoadBotsTool : IBenchTool
         var clock = Stopwatch.StartNew();
         double last = 0;
         FloorCounter? floor = null;
-        // Each pass steps every bot by the wall time that went by, at most 60 passes a second.
+        // Each pass steps every bot by the wall time that went by, at most 30 passes a second
+        // (enough for the 0.1 s movement reports, and it leaves the machine's cores to the server).
         void Pass()
         {
             double now = clock.Elapsed.TotalSeconds;
-            if (now - last < 1.0 / 60)
+            if (now - last < PassSeconds)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(1.0 / 60 - (now - last)));
+                Thread.Sleep(TimeSpan.FromSeconds(PassSeconds - (now - last)));
                 now = clock.Elapsed.TotalSeconds;
             }
             float dt = (float)(now - last);
@@ -228,8 +231,8 @@ public sealed class LoadBotsTool : IBenchTool
 /// its initial state once when it comes into view (the synchronised fields in their encodings,
 /// a header of count and pending changes per synchronised list, the equipment's records, and its
 /// movement record); a changed-fields record (mask and each changed field) in a frame in which
-/// any synchronised field changed; a damage call for each drop of health; a cast-started and a
-/// cast-finished call per cast; for a player a position record (12 bytes) at most every 0.1 s
+/// any synchronised field changed; a damage call for each drop of health; per cast the
+/// cast-started and cast-finished calls and the skill's changed record in the skills list; for a player a position record (12 bytes) at most every 0.1 s
 /// while it moves more than 0.1; for a server-driven creature a movement record (25 or 21 bytes)
 /// whenever its destination or free velocity changes. A creature leaving view costs its network
 /// id. The own player counts as one in view.
@@ -336,8 +339,10 @@ public sealed class FloorCounter(List<HeadlessClient> clients, double since)
         if (state != s.state)
         {
             b += System.Text.Encoding.UTF8.GetByteCount(state) + 1;
-            if (state == "CASTING") b += SkillRecord;          // cast started
-            else if (s.state == "CASTING") b += SkillRecord;   // cast finished
+            // A cast: the started call, the skill's new timers in the skills list (change count,
+            // operation, index, record), and the finished call.
+            if (state == "CASTING") b += SkillRecord + 4 + 1 + 1 + SkillRecord;
+            else if (s.state == "CASTING") b += SkillRecord;
             s.state = state;
         }
         int health = e.health;

@@ -22,6 +22,7 @@ using PlayerC = Tolvenmark.Game.Player.Player;
 /// "load N: frame p50 X ms p99 Y ms, down Z B/s (floor F B/s), up W B/s per client, heap H MB, fought K/N".
 /// Needs the MYSQL_* variables.
 /// Usage: load [N ...] (default 50 200 500) [--mode fight|town|spread] [--seconds S] [--warmup S] [--idle S]
+/// [--hold S] (keeps the emptied server running S seconds before it stops, to inspect its heap)
 /// </summary>
 public sealed class LoadTool : IBenchTool
 {
@@ -44,6 +45,7 @@ public sealed class LoadTool : IBenchTool
                     case "--seconds": run.seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--warmup": run.warmup = double.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--idle": run.idle = double.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--hold": run.hold = double.Parse(v, CultureInfo.InvariantCulture); break;
                     default: Console.WriteLine("unknown option " + a); return 2;
                 }
             }
@@ -65,6 +67,7 @@ public sealed class LoadTool : IBenchTool
         public double seconds = 20;
         public double? warmup;
         public double idle = 5;
+        public double hold;
     }
 
     static bool RunOnce(GameContent content, int n, RunSettings run)
@@ -117,6 +120,7 @@ public sealed class LoadTool : IBenchTool
         readonly Stopwatch watch = new();
         double nextFrame;
         public readonly List<double> frames = new();
+        public readonly List<double> cpu = new();
         public bool measuring;
         /// <summary>Runs after each measured frame, outside its time.</summary>
         public Action? afterMeasuredFrame;
@@ -126,12 +130,14 @@ public sealed class LoadTool : IBenchTool
             double wait = nextFrame - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             nextFrame = Math.Max(nextFrame + FrameSeconds, clock.Elapsed.TotalSeconds);
+            double cpuBefore = ThreadCpu.Milliseconds();
             watch.Restart();
             server.Tick();
             watch.Stop();
             if (measuring)
             {
                 frames.Add(watch.Elapsed.TotalMilliseconds);
+                cpu.Add(ThreadCpu.Milliseconds() - cpuBefore);
                 afterMeasuredFrame?.Invoke();
             }
         }
@@ -153,10 +159,14 @@ public sealed class LoadTool : IBenchTool
             return true;
         }
 
+        /// <summary>The frames' thread CPU times of the last measured stretch, sorted.</summary>
+        public List<double> SortedCpu() => cpu.Order().ToList();
+
         /// <summary>Frame times of a measured stretch; the list starts empty again.</summary>
         public List<double> Measure(double seconds)
         {
             frames.Clear();
+            cpu.Clear();
             measuring = true;
             For(seconds);
             measuring = false;
@@ -193,6 +203,7 @@ public sealed class LoadTool : IBenchTool
         // The idle server first, in the same process and run: its frames and heap are the baseline.
         loop.For(1);
         var idleFrames = loop.Measure(run.idle);
+        var idleCpu = loop.SortedCpu();
         LiveHeap();
         long idleHeap = LiveHeap();
 
@@ -225,6 +236,7 @@ public sealed class LoadTool : IBenchTool
             };
             var walk = Stopwatch.StartNew();
             var loadFrames = loop.Measure(run.seconds);
+            var loadCpu = loop.SortedCpu();
             double walked = walk.Elapsed.TotalSeconds;
             var (sentAfter, receivedAfter) = Traffic(server);
             foreach (var b in botGroups) b.Send("report");
@@ -240,6 +252,11 @@ public sealed class LoadTool : IBenchTool
             loop.Until(() => server.manager.worldConnections.Count == 0 && server.server!.connections.Count == 0, 60);
             loop.For(2);
             long leftHeap = LiveHeap();
+            if (run.hold > 0)
+            {
+                Console.WriteLine($"holding the emptied server for {run.hold:0} s (process {Environment.ProcessId})");
+                loop.For(run.hold);
+            }
             server.Stop();
 
             long saved;
@@ -259,6 +276,9 @@ public sealed class LoadTool : IBenchTool
             Console.WriteLine(string.Format(c, "{0} bots ({1}, {2} bot processes, warm-up {3:0} s): frame p50 {4:0.00} ms p99 {5:0.00} ms worst {6:0.00} ms over {7} frames in {8:0.0} s ({9:0.0} frames/s)",
                 n, run.mode, groups, run.warmup, Pick(loadFrames, 0.5), Pick(loadFrames, 0.99), loadFrames.Count == 0 ? 0 : loadFrames[^1],
                 loadFrames.Count, walked, loadFrames.Count / walked));
+            if (loadCpu.Count > 0 && loadCpu[0] >= 0)
+                Console.WriteLine(string.Format(c, "{0} bots: frame thread CPU p50 {1:0.00} ms p99 {2:0.00} ms (idle p50 {3:0.00} ms p99 {4:0.00} ms); machine load average {5}",
+                    n, Pick(loadCpu, 0.5), Pick(loadCpu, 0.99), Pick(idleCpu, 0.5), Pick(idleCpu, 0.99), Machine.LoadAverage()));
             Console.WriteLine(string.Format(c, "{0} bots: server out {1:0.0} KB/s, in {2:0.0} KB/s; heap {3:0.0} MB under load, {4:0.0} MB after they left (idle {5:0.0} MB)",
                 n, (sentAfter - sentBefore) / walked / 1024, (receivedAfter - receivedBefore) / walked / 1024,
                 loadHeap / 1048576.0, leftHeap / 1048576.0, idleHeap / 1048576.0));

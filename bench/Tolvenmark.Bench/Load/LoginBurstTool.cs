@@ -54,7 +54,11 @@ public sealed class LoginBurstTool : IBenchTool
         {
             content = content, database = db, port = 0,
             // Every login comes from 127.0.0.1.
-            configure = m => m.loginThrottle.creationsPerAddress = int.MaxValue,
+            configure = m =>
+            {
+                m.loginThrottle.creationsPerAddress = int.MaxValue;
+                m.connectionSettings.maxConnectionsPerAddress = int.MaxValue;
+            },
         });
         if (!server.StartServer())
         {

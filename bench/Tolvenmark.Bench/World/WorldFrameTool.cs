@@ -57,24 +57,33 @@ public sealed class WorldFrameTool : IBenchTool
         rig.Frames(warmup, measure: false);
         int observed = rig.monsters.Count(m => m.IsWorthUpdating());
         var full = rig.Frames(frames, measure: true);
+        var fullCpu = rig.cpu.ToList();
         var fights = rig.FightStats();
 
         rig.SetCreaturesEnabled(false);
         rig.Frames(Math.Min(warmup, 120), measure: false);
         var baseline = rig.Frames(frames, measure: true);
+        var baselineCpu = rig.cpu.ToList();
         rig.SetCreaturesEnabled(true);
         rig.Frames(Math.Min(warmup, 120), measure: false);
         var again = rig.Frames(frames, measure: true);
 
         full.AddRange(again);
+        fullCpu.AddRange(rig.cpu);
         Report("creatures on ", full);
         Report("baseline     ", baseline);
+        if (fullCpu.All(t => t >= 0))
+        {
+            Report("creatures on, thread CPU", fullCpu);
+            Report("baseline, thread CPU    ", baselineCpu);
+        }
         int creatures = rig.monsters.Count + rig.fighters.Count;
         double perCreature = (Median(full) - Median(baseline)) * 1000 / creatures;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "per creature: {0:0.00} us (median frame minus baseline over {1} creatures); monsters ticking (observed) {2}/{3}",
             perCreature, creatures, observed, rig.monsters.Count));
         Console.WriteLine(fights);
+        Console.WriteLine("machine load average " + Machine.LoadAverage());
         double target = Budget / 4;
         bool met = Median(full) < target && Worst(full) < Budget;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -197,17 +206,26 @@ public sealed class WorldFrameTool : IBenchTool
             throw new FileNotFoundException("world.layout.json not found above " + AppContext.BaseDirectory);
         }
 
+        /// <summary>The CPU time of each frame of the last measured Frames call.</summary>
+        public readonly List<double> cpu = new();
+
         /// <summary>Steps the world; only the world's own step is timed, the fighters' scripts and the clients' inboxes are not.</summary>
         public List<double> Frames(int n, bool measure)
         {
             var times = new List<double>(n);
+            if (measure) cpu.Clear();
             for (int i = 0; i < n; i++)
             {
                 for (int f = 0; f < fighters.Count; f++) Drive(fighters[f], huntGroups[f]);
+                double cpuBefore = ThreadCpu.Milliseconds();
                 watch.Restart();
                 world.Step(FrameTime);
                 watch.Stop();
-                if (measure) times.Add(watch.Elapsed.TotalMilliseconds);
+                if (measure)
+                {
+                    times.Add(watch.Elapsed.TotalMilliseconds);
+                    cpu.Add(ThreadCpu.Milliseconds() - cpuBefore);
+                }
                 // What the clients would read; dropped here.
                 foreach (var inbox in clientInboxes) while (inbox.TryTake(out _)) { }
             }

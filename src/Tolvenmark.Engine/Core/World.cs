@@ -21,6 +21,7 @@ public sealed class World
     readonly List<GameObject> objects = new();
     readonly List<Component> components = new();
     readonly List<Component> pendingStart = new();
+    int removedComponents;
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<IWorldSystem> systems = new();
@@ -127,20 +128,51 @@ public sealed class World
             Time.fixedTime += GameTime.FixedDeltaTime;
             steps++;
             RunStarts();
-            foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Guard(c.FixedUpdate);
+            foreach (var c in Snapshot()) if (c.isActiveAndEnabled && Runs(c, Phase.FixedUpdate)) Guard(c.FixedUpdate);
             foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(this));
         }
         // After a stall, drop what the cap left over instead of catching up over later frames.
         if (fixedAccumulator >= GameTime.FixedDeltaTime) fixedAccumulator = 0;
 
         RunStarts();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started) Guard(c.Update);
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.Update)) Guard(c.Update);
         Scheduler.Run();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started) Guard(c.LateUpdate);
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.LateUpdate)) Guard(c.LateUpdate);
         foreach (var s in systems.ToArray()) Guard(() => s.PostLateUpdate(this));
 
         ProcessDestroys();
         Time.frameCount++;
+    }
+
+    enum Phase { FixedUpdate, Update, LateUpdate }
+
+    // Which per-frame methods a component type overrides with a body that does something, one bit per phase.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> phasesOfType = new();
+
+    /// <summary>Whether the component's type does anything in the phase; an empty or inherited empty method is skipped.</summary>
+    static bool Runs(Component c, Phase phase)
+    {
+        var type = c.GetType();
+        if (!phasesOfType.TryGetValue(type, out int bits)) bits = phasesOfType.GetOrAdd(type, PhasesOf);
+        return (bits & (1 << (int)phase)) != 0;
+    }
+
+    static int PhasesOf(Type type)
+    {
+        int bits = 0;
+        string[] names = [nameof(Component.FixedUpdate), nameof(Component.Update), nameof(Component.LateUpdate)];
+        for (int i = 0; i < names.Length; i++)
+        {
+            System.Reflection.MethodInfo? method;
+            try { method = type.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes); }
+            catch (System.Reflection.AmbiguousMatchException) { bits |= 1 << i; continue; }
+            if (method == null || method.DeclaringType == typeof(Component)) continue;
+            var il = method.GetMethodBody()?.GetILAsByteArray();
+            // A body of nothing but no-ops and the return (0x00 nop, 0x2A ret) does nothing.
+            bool empty = il != null && il.Length > 0 && il[^1] == 0x2A && Array.TrueForAll(il[..^1], b => b == 0x00);
+            if (!empty) bits |= 1 << i;
+        }
+        return bits;
     }
 
     Component[] Snapshot()
@@ -221,6 +253,12 @@ public sealed class World
                 DestroyObjectNow(go);
             }
         }
+        // Destroyed components leave the list in one sweep rather than one search each.
+        if (removedComponents > 0)
+        {
+            components.RemoveAll(c => c.destroyed);
+            removedComponents = 0;
+        }
     }
 
     void DestroyObjectNow(GameObject go)
@@ -238,7 +276,7 @@ public sealed class World
         if (c.enabledCalled) { c.enabledCalled = false; Guard(c.OnDisable); }
         if (c.awoken) Guard(c.OnDestroy);
         c.destroyed = true;
-        components.Remove(c);
+        removedComponents++;
         pendingStart.Remove(c);
         c.gameObject.RemoveComponent(c);
     }

@@ -31,12 +31,20 @@ public abstract class Collider2D : Component
     public bool isTrigger { get; set; }
 
     /// <summary>
-    /// Which colliders this one hears trigger events about; null hears every one. It is asked
-    /// once when a pair begins and its answer holds while the two overlap, so it may depend only
-    /// on what stays fixed meanwhile (what kind of object the other belongs to, not its state).
-    /// A pair that neither side hears is kept but sends nothing.
+    /// Which colliders this one hears trigger events about; null hears every one. Its answer
+    /// about a collider may depend only on what stays fixed about it (what kind of object it
+    /// belongs to, not its state), since it may be asked any number of times, or, with a
+    /// <see cref="triggerFilterKey"/>, only once. Pairs that neither side hears are not made.
     /// </summary>
     public Func<Collider2D, bool>? triggerFilter { get; set; }
+
+    /// <summary>Colliders whose filters share a key give the same answers and share them.</summary>
+    public object? triggerFilterKey { get; set; }
+
+    // The last filter answer about this collider, for filters of that key.
+    internal object? heardByKey;
+    internal bool heardBy;
+    internal bool pairListens;
 
     /// <summary>Shape centre relative to the object, in the object's local units.</summary>
     public Vector2 offset { get; set; }

@@ -309,7 +309,8 @@ public sealed class Physics2D : IWorldSystem
     /// <summary>
     /// Picks with a 3D ray: every collider lies in the plane z = 0, so the hit is the first
     /// collider (registration order) containing the point where the ray meets the plane, if that
-    /// point lies within distance along the ray. A ray parallel to the plane hits nothing.
+    /// point lies within distance along the ray; a body comes before a trigger area, so that a
+    /// creature standing in a zone is what a click picks. A ray parallel to the plane hits nothing.
     /// </summary>
     public RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = Layers.DefaultQueryMask)
     {
@@ -321,7 +322,9 @@ public sealed class Physics2D : IWorldSystem
         if (t < 0 || t > distance || !float.IsFinite(t)) return default;
         var p3 = ray.origin + dir * t;
         var p = new Vector2(p3.X, p3.Y);
-        var c = OverlapPoint(p, layerMask);
+        var under = new List<Collider2D>(4);
+        OverlapArea(new Bounds2D(p, p), under, layerMask, includeTriggers: true);
+        var c = under.Find(h => !h.isTrigger) ?? (under.Count > 0 ? under[0] : null);
         return c == null ? default : new RaycastHit2D(c, p, t);
     }
 
@@ -513,22 +516,47 @@ public sealed class Physics2D : IWorldSystem
         {
             c.pairActive = c.isActiveAndEnabled;
             c.pairFinder = c.pairActive && (c.isTrigger || c.body is { bodyType: RigidbodyType2D.Dynamic });
+            c.pairListens = c.pairActive && ListensToTriggers(c);
             if (c.pairFinder) finders.Add(c);
         }
         foreach (var a in finders)
         {
-            Candidates(a.shapeBounds, scratch);
-            foreach (var b in scratch)
+            // The grid walk of Candidates, each collider met once, without gathering them first.
+            ref readonly var area = ref a.shapeBounds;
+            int x0 = Cell(area.min.X), y0 = Cell(area.min.Y), x1 = Cell(area.max.X), y1 = Cell(area.max.Y);
+            long span = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+            if (span > cells.Count || span > colliders.Count)
             {
-                if (b == a || !b.pairActive) continue;
-                if (b.pairFinder && b.serial < a.serial) continue;
-                if (a.body == null && b.body == null) continue;
-                if (a.body != null && a.body == b.body) continue;
-                if (!Collider2D.ShapesOverlap(a, b)) continue;
-                if (a.isTrigger || b.isTrigger) MarkTriggerPair(a, b);
-                else AddContact(a, b);
+                foreach (var b in colliders) Consider(a, b);
+                continue;
             }
+            int mark = ++stamp;
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                {
+                    if (!cells.TryGetValue(Key(x, y), out var list)) continue;
+                    foreach (var b in list)
+                    {
+                        if (b.queryStamp == mark) continue;
+                        b.queryStamp = mark;
+                        Consider(a, b);
+                    }
+                }
         }
+    }
+
+    void Consider(Collider2D a, Collider2D b)
+    {
+        if (b == a || !b.pairActive) return;
+        if (b.pairFinder && b.serial < a.serial) return;
+        if (a.body == null && b.body == null) return;
+        if (a.body != null && a.body == b.body) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        // A trigger pair that neither side would hear is not worth the overlap test.
+        if (trigger && !(a.pairListens && Hears(a, b)) && !(b.pairListens && Hears(b, a))) return;
+        if (!Collider2D.ShapesOverlap(a, b)) return;
+        if (trigger) MarkTriggerPair(a, b);
+        else AddContact(a, b);
     }
 
     void MarkTriggerPair(Collider2D a, Collider2D b)
@@ -551,12 +579,25 @@ public sealed class Physics2D : IWorldSystem
         enteredPairs.Add(i);
     }
 
+    /// <summary>Whether c's trigger filter lets it hear about other; the answer is kept on other per filter key.</summary>
     static bool Hears(Collider2D c, Collider2D other)
     {
         var filter = c.triggerFilter;
         if (filter == null) return true;
-        try { return filter(other); }
-        catch (Exception ex) { Log.Exception(ex); return true; }
+        var key = c.triggerFilterKey;
+        if (key != null && ReferenceEquals(other.heardByKey, key)) return other.heardBy;
+        bool heard;
+        try { heard = filter(other); }
+        catch (Exception ex) { Log.Exception(ex); heard = true; }
+        if (key != null) { other.heardByKey = key; other.heardBy = heard; }
+        return heard;
+    }
+
+    /// <summary>Whether a component on the collider's object does something on trigger events.</summary>
+    bool ListensToTriggers(Collider2D c)
+    {
+        var r = Receivers(c);
+        return r[(int)Event.Enter].Length + r[(int)Event.Stay].Length + r[(int)Event.Exit].Length > 0;
     }
 
     int ByPairKey(int x, int y) => pairs[x].key.CompareTo(pairs[y].key);

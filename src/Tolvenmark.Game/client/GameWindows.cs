@@ -159,7 +159,7 @@ public sealed class GameWindows
         back.closeOpenedPages = () =>
         {
             if (configPanel.panel?.activeSelf != true) return;
-            configPanel.hideAllConfigPanels();
+            configPanel.CloseShownPage();
             Widgets.Show(settings.customizePanel, false);
             Widgets.Show(settings.debugPanel, false);
         };

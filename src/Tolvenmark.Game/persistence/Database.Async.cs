@@ -27,6 +27,8 @@ public partial class Database
     // Set on the writer's thread while a write reads through the connection of its transaction.
     [ThreadStatic] static MySqlConnection? ambientConnection;
     [ThreadStatic] static MySqlTransaction? ambientTransaction;
+    /// <summary>A failure that ended the ambient transaction during a read, for the transaction to give up on.</summary>
+    [ThreadStatic] static Exception? ambientAbort;
 
     /// <summary>Reads running at once off the main thread.</summary>
     public const int MaxBackgroundReads = 4;
@@ -98,10 +100,12 @@ public partial class Database
         });
     }
 
-    // Claims of one account's characters write its account row, so two of them on two cluster
-    // nodes conflict at commit (one is refused and tried again), and on one node wait for each other.
+    // Claims and creations of one account write its account row, so two of them on two cluster
+    // nodes conflict at commit (one is refused and tried again) and on one node wait for each
+    // other: a lock of a read alone holds only on its own node.
     const string AccountClaimStatement =
-        "UPDATE accounts a JOIN `characters` c ON c.account = a.name SET a.claims = a.claims + 1 WHERE c.name = @name";
+        "UPDATE accounts a JOIN `characters` c ON c.account = a.name SET a.serial = a.serial + 1 WHERE c.name = @name";
+    const string AccountWriteStatement = "UPDATE accounts SET serial = serial + 1 WHERE name = @account";
 
     // Another character of the account that is online (a locking read: the latest committed marks).
     const string AccountOnlineStatement =
@@ -123,6 +127,9 @@ public partial class Database
         var result = new ClaimResult();
         var unit = new WriteUnit([characterName], (connection, transaction) =>
         {
+            // A try that was refused at its commit and runs again starts from nothing.
+            result.claimed = false;
+            result.record = null;
             // One character of an account in the world at a time, whichever server holds it.
             using (var command = new MySqlCommand(AccountClaimStatement, connection, transaction))
             {
@@ -143,9 +150,11 @@ public partial class Database
             }
             ambientConnection = connection;
             ambientTransaction = transaction;
+            ambientAbort = null;
             try
             {
                 var record = CharacterLoad(characterName, now, LoadPurpose.World, equipmentSize);
+                if (ambientAbort != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ambientAbort).Throw();
                 // A character that cannot be read is not taken: the mark goes back with the rollback.
                 if (record == null) throw new InvalidOperationException("character " + characterName + " could not be read");
                 result.record = record;
@@ -155,6 +164,7 @@ public partial class Database
             {
                 ambientConnection = null;
                 ambientTransaction = null;
+                ambientAbort = null;
             }
             return null;
         }, null)
@@ -212,6 +222,11 @@ public partial class Database
         save.queue[0] = new QueuedQueries.QueryData(first.SQL[..first.SQL.IndexOf(" ON DUPLICATE KEY UPDATE ", StringComparison.Ordinal)], first.parameters);
         var unit = new WriteUnit([player.name], (connection, transaction) =>
         {
+            using (var guard = new MySqlCommand(AccountWriteStatement, connection, transaction))
+            {
+                guard.Parameters.Add(P("@account", player.account));
+                guard.ExecuteNonQuery();
+            }
             using (var count = new MySqlCommand("SELECT COUNT(*) FROM characters WHERE account=@account AND deleted=0 FOR UPDATE", connection, transaction))
             {
                 count.Parameters.Add(P("@account", player.account));

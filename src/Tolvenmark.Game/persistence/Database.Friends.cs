@@ -4,7 +4,7 @@ using System.Text;
 using MySqlConnector;
 
 // A character's friend list: one row of the friends table per friend, written whole with every
-// save of the character and read with its other lists.
+// save of the character in the list's order (the rows' running id keeps it) and read with its other lists.
 public partial class Database
 {
     /// <summary>Names in the other characters' lists follow a rename too.</summary>
@@ -15,7 +15,7 @@ public partial class Database
         var friends = new List<string>();
         try
         {
-            return LoadList("LoadFriends", c.name, () => Read("SELECT friend FROM friends WHERE `character`=@character ORDER BY friend", [P("@character", c.name)], r =>
+            return LoadList("LoadFriends", c.name, () => Read("SELECT friend FROM friends WHERE `character`=@character ORDER BY id", [P("@character", c.name)], r =>
             {
                 while (r.Read()) friends.Add(r.GetString("friend"));
                 return 0;

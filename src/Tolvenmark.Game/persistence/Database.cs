@@ -161,6 +161,13 @@ public partial class Database : Component
                 using var ownReader = own.ExecuteReader();
                 return read(ownReader);
             }
+            catch (Exception e) when (ambientTransaction != null && TransactionRetry.Classify(e) != TransactionRetry.Failure.Final)
+            {
+                // The enclosing transaction is gone (a cluster's write conflict, a lost node) even
+                // where the reader's caller takes the failure for a missing row: it runs again whole.
+                ambientAbort ??= e;
+                throw;
+            }
             finally
             {
                 own.Parameters.Clear();

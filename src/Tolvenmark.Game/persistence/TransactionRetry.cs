@@ -102,6 +102,8 @@ public sealed class TransactionRetry
             catch (Exception e)
             {
                 var kind = Classify(e);
+                // A kept connection that the server or the network closed fails before anything ran.
+                if (kind == Failure.Final && transaction == null && conn != null && conn.State != ConnectionState.Open) kind = Failure.Unavailable;
                 bool usable = conn != null && conn.State == ConnectionState.Open && kind != Failure.Unavailable;
                 if (transaction != null)
                 {

@@ -11,7 +11,7 @@ CREATE TABLE IF NOT EXISTS accounts (
     banned   BOOLEAN      NOT NULL DEFAULT 0,
     created  DATETIME     NOT NULL,
     admin    INT          NOT NULL DEFAULT 0,
-    claims   BIGINT       NOT NULL DEFAULT 0 INVISIBLE,
+    serial   BIGINT       NOT NULL DEFAULT 0 INVISIBLE,
     PRIMARY KEY (name)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -157,9 +157,10 @@ CREATE TABLE IF NOT EXISTS friends (
     KEY friends_friend (friend)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
--- Databases made before the count of world claims of an account, which claims write so that two
--- claims of one account's characters never both succeed.
-ALTER TABLE accounts ADD COLUMN IF NOT EXISTS claims BIGINT NOT NULL DEFAULT 0 INVISIBLE;
+-- Databases made before accounts.serial: the writes of an account that must not both succeed
+-- (two world claims, two creations past the limit) both write it, so that two of them on two
+-- cluster nodes conflict at commit and on one node wait for each other.
+ALTER TABLE accounts ADD COLUMN IF NOT EXISTS serial BIGINT NOT NULL DEFAULT 0 INVISIBLE;
 
 -- Databases made before the list and record tables had keys get their invisible ids.
 ALTER TABLE character_inventory ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;

@@ -279,23 +279,26 @@ public sealed partial class Player
         if (coins < NameChangePrice || renamePending) return;
         // The price is held while the database renames, so saves made meanwhile do not keep it.
         coins -= NameChangePrice;
-        renamePending = true;
+        renamingTo = newName;
         db.CharacterNameChange(oldName, newName, changed =>
         {
-            renamePending = false;
-            if (!isAlive) return;
+            renamingTo = null;
             if (!changed)
             {
-                coins += NameChangePrice;
                 Log.Info("Name could not be changed from " + oldName + " to " + newName);
+                // Gone meanwhile: its last save kept the held price.
+                if (isAlive && !gameObject.isDestroyed) coins += NameChangePrice;
+                else db.CharacterRefundCoins(oldName, NameChangePrice);
                 return;
             }
-            FinishNameChange(db, oldName, newName);
+            if (isAlive && !gameObject.isDestroyed) FinishNameChange(db, oldName, newName);
         });
     }
 
-    // True while a rename of this player is with the database.
-    bool renamePending;
+    /// <summary>The new name while a rename of this player is with the database.</summary>
+    public string? renamingTo { get; private set; }
+
+    bool renamePending => renamingTo != null;
 
     void FinishNameChange(IStoreDatabase db, string oldName, string newName)
     {

@@ -23,6 +23,8 @@ public interface IStoreDatabase
     /// with its coins already raised. False when the id was credited before; a failure throws.
     /// </summary>
     bool CreditPurchase(Player player, string transactionId, int amount);
+    /// <summary>Gives coins back to a stored character that is no longer in the world.</summary>
+    void CharacterRefundCoins(string characterName, long coins) { }
 }
 
 /// <summary>The store's operations on the process's database component.</summary>
@@ -39,6 +41,7 @@ public sealed class StoreDatabase : IStoreDatabase
     public bool AddNewOrder(string name, int amount) => database.AddNewOrder(name, amount);
     public bool CreditPurchase(Player player, string transactionId, int amount) =>
         database.CreditPurchase(PlayerMapping.ToRecord(player, player.networkTime), transactionId, amount);
+    public void CharacterRefundCoins(string characterName, long coins) => database.CharacterRefundCoins(characterName, coins);
 }
 
 public sealed partial class Player

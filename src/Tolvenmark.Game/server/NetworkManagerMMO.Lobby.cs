@@ -731,7 +731,7 @@ public sealed partial class NetworkManagerMMO : IStartPositions
     {
         try
         {
-            Db.CharacterSaveQueued(PlayerMapping.ToRecord(player, now), false);
+            Db.CharacterSaveQueued(PlayerMapping.ToRecord(player, now), false, player.renamingTo);
             return true;
         }
         catch (Exception e)

@@ -22,10 +22,15 @@ public sealed class AggroArea : Component
     {
         filter ??= Hears;
         foreach (var c in gameObject.GetComponents<Collider2D>())
-            if (c.isTrigger) c.triggerFilter = filter;
+            if (c.isTrigger)
+            {
+                c.triggerFilter = filter;
+                // The answer depends on the owner's kind only, so areas of one kind share it.
+                c.triggerFilterKey = owner?.GetType();
+            }
     }
 
-    // Decided once a pair begins: the creature a collider belongs to does not change while it overlaps.
+    // The creature a collider belongs to does not change, and which kinds the owner attacks is fixed by its kind.
     bool Hears(Collider2D other)
     {
         if (owner == null) return true;

@@ -112,6 +112,22 @@ public class Physics2DQueryTests
     }
 
     [Fact]
+    public void Ray_pick_takes_a_body_standing_in_a_trigger_area_registered_before_it()
+    {
+        var w = new World(new GameRandom(1));
+        Circle(w, "zone", new Vector2(0, 0), 20, trigger: true);
+        Circle(w, "sign", new Vector2(5, 0), 1, trigger: true);
+        Circle(w, "player", new Vector2(2, 2));
+        var p = Physics2D.Get(w);
+        Ray Down(float x, float y) => new(new Vector3(x, y, -10), new Vector3(0, 0, 1));
+
+        Assert.Equal("player", p.GetRayIntersection(Down(2.2f, 2)).collider!.name);
+        // Where only areas lie, the first registered one is still the hit.
+        Assert.Equal("zone", p.GetRayIntersection(Down(5, 0)).collider!.name);
+        Assert.Equal("zone", p.GetRayIntersection(Down(-8, 0)).collider!.name);
+    }
+
+    [Fact]
     public void Ray_pick_meets_the_plane_and_Creatures_of_counts_each_once()
     {
         var w = new World(new GameRandom(1));
@@ -217,16 +233,24 @@ public class Physics2DEventTests
     }
 
     [Fact]
-    public void A_trigger_filter_is_asked_once_per_pair_and_silences_only_its_own_side()
+    public void A_trigger_filter_silences_only_its_own_side_and_areas_of_one_key_ask_once_per_collider()
     {
         var w = new World(new GameRandom(1));
-        var area = w.CreateObject("area");
-        var trig = area.AddComponent<CircleCollider2D>();
-        trig.isTrigger = true;
-        trig.radius = 2;
         var asked = new List<string>();
-        trig.triggerFilter = other => { asked.Add(other.name); return other.name == "prey"; };
-        var areaLog = area.AddComponent<Recorder>();
+        Func<Collider2D, bool> filter = other => { asked.Add(other.name); return other.name == "prey"; };
+        (GameObject go, Recorder log) Area(string name, float x)
+        {
+            var go = w.CreateObject(name);
+            go.transform.position = new Vector2(x, 0);
+            var trig = go.AddComponent<CircleCollider2D>();
+            trig.isTrigger = true;
+            trig.radius = 2;
+            trig.triggerFilter = filter;
+            trig.triggerFilterKey = "hunters";
+            return (go, go.AddComponent<Recorder>());
+        }
+        var (_, areaLog) = Area("area", 0);
+        var (_, secondLog) = Area("second", 0.5f);
 
         GameObject Walker(string name, float x)
         {
@@ -239,14 +263,17 @@ public class Physics2DEventTests
         var prey = Walker("prey", 1);
         var other = Walker("other", -1);
         var otherLog = other.AddComponent<Recorder>();
-        w.Step(0.02f);
-        w.Step(0.02f);
+        for (int i = 0; i < 5; i++) w.Step(0.02f);
         other.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(-5, 0));
         prey.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(5, 0));
         w.Step(0.02f);
-        Assert.Equal(new[] { "enter prey", "stay prey", "exit prey" }, areaLog.events);
-        // The one the area does not hear still hears the area.
-        Assert.Equal(new[] { "enter area", "stay area", "exit area" }, otherLog.events);
+        var heard = new[] { "enter prey", "stay prey", "stay prey", "stay prey", "stay prey", "exit prey" };
+        Assert.Equal(heard, areaLog.events);
+        Assert.Equal(heard, secondLog.events);
+        // The one the areas do not hear still hears them.
+        Assert.Equal(new[] { "area", "second" }, otherLog.events.Where(e => e.StartsWith("enter ")).Select(e => e[6..]).Order());
+        Assert.Contains("exit area", otherLog.events);
+        // One answer per collider for the key, whichever area asked first, over every step.
         Assert.Equal(new[] { "other", "prey" }, asked.Order());
     }
 

@@ -33,6 +33,8 @@ public sealed class ClusterRig : IDisposable
 {
     public const char A = 'A', B = 'B';
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    /// <summary>Seconds between the servers' saves of every player, as scripts/cluster-test starts them.</summary>
+    public const int SaveInterval = 2;
 
     public readonly string dir = Environment.GetEnvironmentVariable("TOLVENMARK_CLUSTER_DIR") ?? "";
     public readonly uint port = DatabaseSettings.ParseUInt(Environment.GetEnvironmentVariable("TOLVENMARK_CLUSTER_PORT"), 3420);
@@ -150,6 +152,8 @@ public sealed class ClusterRig : IDisposable
         };
         info.Environment["TOLVENMARK_CLUSTER_NO_BUILD"] = "1";
         info.Environment["TOLVENMARK_CLUSTER_DIR"] = dir;
+        // Servers that come back save as often as the others.
+        info.Environment["TOLVENMARK_SAVE_INTERVAL"] = SaveInterval.ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(info)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
@@ -193,6 +197,24 @@ public sealed class ClusterRig : IDisposable
         using var command = new MySqlCommand(sql, conn);
         foreach (var (n, v) in args) command.Parameters.AddWithValue(n, v);
         command.ExecuteNonQuery();
+    }
+
+    static readonly string[] Tables =
+        ["accounts", "characters", "character_inventory", "character_equipment", "character_skills", "character_buffs", "character_quests", "character_guild", "guild_info", "friends"];
+
+    /// <summary>Every row of the game's tables on one node, as one text (rows sorted, so the order rows come in does not count).</summary>
+    public string Contents(int node)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var table in Tables)
+        {
+            var rows = Rows(node, "SELECT * FROM `" + table + "`")
+                .Select(r => string.Join("|", r.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture))))
+                .OrderBy(r => r, StringComparer.Ordinal);
+            text.Append(table).Append('\n');
+            foreach (var r in rows) text.Append(r).Append('\n');
+        }
+        return text.ToString();
     }
 
     /// <summary>A character's stored gold, inventory and equipment on one node, as text.</summary>

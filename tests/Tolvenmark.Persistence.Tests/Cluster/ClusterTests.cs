@@ -1,5 +1,6 @@
 namespace Tolvenmark.Persistence.Tests.Cluster;
 
+using MySqlConnector;
 using Tolvenmark.Game.Client.Screens;
 using Tolvenmark.Game.Persistence;
 using Tolvenmark.Game.Server;
@@ -97,6 +98,54 @@ public class ClusterTests
     }
 
     [ClusterFact]
+    public void Two_creations_of_one_account_through_two_nodes_at_once_stay_within_its_limit()
+    {
+        using var rig = new ClusterRig();
+        string dbName = "tolvenmark_test_limit_" + Guid.NewGuid().ToString("N")[..8];
+        rig.Sql(1, $"CREATE DATABASE `{dbName}` CHARACTER SET utf8mb4");
+        try
+        {
+            var onNode = new[] { rig.Node(1).WithDatabase(dbName), rig.Node(2).WithDatabase(dbName) };
+            using (var conn = new MySqlConnection(onNode[0].ConnectionString))
+            {
+                conn.Open();
+                using (var schema = new MySqlCommand(File.ReadAllText(TestDatabase.SchemaPath()), conn)) schema.ExecuteNonQuery();
+                // Each creation holds its transaction open a while after counting, so the two overlap.
+                using var slow = new MySqlCommand("CREATE TRIGGER slow_creation BEFORE INSERT ON characters FOR EACH ROW DO SLEEP(0.5)", conn);
+                slow.ExecuteNonQuery();
+                using var account = new MySqlCommand("INSERT INTO accounts VALUES ('limit', 'x', 0, now(), 0)", conn);
+                account.ExecuteNonQuery();
+            }
+            var databases = onNode.Select(s => new Database(s) { templateNames = TestDatabase.Names }).ToArray();
+            try
+            {
+                var outcomes = new CreateOutcome?[2];
+                for (int i = 0; i < 2; i++)
+                {
+                    int n = i;
+                    databases[i].CharacterCreate(TestDatabase.Character("Limit" + n, "limit"), characterLimit: 1, (o, _) => outcomes[n] = o);
+                }
+                rig.Until(() =>
+                {
+                    foreach (var d in databases) d.RunCompletions();
+                    return outcomes.All(o => o != null);
+                }, "both creations");
+
+                Assert.Equal([CreateOutcome.Created, CreateOutcome.LimitReached], outcomes.Select(o => o!.Value).Order());
+                Assert.Equal(1L, Convert.ToInt64(rig.Scalar(3, $"SELECT COUNT(*) FROM `{dbName}`.characters WHERE account='limit'")));
+            }
+            finally
+            {
+                foreach (var d in databases) d.OnApplicationQuit();
+            }
+        }
+        finally
+        {
+            rig.Sql(1, $"DROP DATABASE IF EXISTS `{dbName}`");
+        }
+    }
+
+    [ClusterFact]
     public void Killing_a_database_node_during_play_keeps_both_servers_serving_and_every_node_ends_alike()
     {
         using var rig = new ClusterRig();
@@ -135,11 +184,8 @@ public class ClusterTests
 
         foreach (var (_, name) in players)
             for (int node = 1; node <= 3; node++) Assert.Equal(shown[name], rig.Stored(node, name));
-        // All three nodes hold the same rows: the table checksums agree once the last writes are applied.
-        string Checksums(int node) => string.Join(";", rig.Rows(node,
-            "CHECKSUM TABLE accounts, characters, character_inventory, character_equipment, character_skills, character_buffs, character_quests, character_guild, guild_info")
-            .Select(r => r[0] + "=" + r[1]));
-        rig.Until(() => Checksums(1) == Checksums(2) && Checksums(2) == Checksums(3), "the same rows on all three nodes", TimeSpan.FromSeconds(30));
+        // All three nodes hold the same rows, once the last writes are applied.
+        rig.Until(() => rig.Contents(1) == rig.Contents(2) && rig.Contents(2) == rig.Contents(3), "the same rows on all three nodes", TimeSpan.FromSeconds(30));
     }
 
     [ClusterFact]

@@ -208,6 +208,8 @@ public sealed class UIChat : Component, IChatWindow
 
         var prefab = UIFactory.CreateElement(world, "ChatEntry", root.transform, new Vector2(390, 18));
         var text = prefab.gameObject.AddComponent<Text>();
+        // A long line wraps and its row grows with it, so the next line starts below it.
+        prefab.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         text.fontSize = 12;
         text.alignment = TextAnchor.MiddleLeft;
         // The line catches the click that replies to it.
