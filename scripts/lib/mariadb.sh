@@ -32,7 +32,12 @@ ensure_installed() { ensure_packages mariadbd mariadb-server mariadb-client; }
 server_user_args() { [ "$(id -u)" = 0 ] && echo "--user=root"; return 0; }
 
 # A socket client as root: client_at SOCKET [ARGS...]
-client_at() { local sock=$1; shift; "$(find_bin mariadb mysql)" --no-defaults --protocol=socket -S "$sock" -uroot "$@"; }
+# The client would take MYSQL_HOST from the environment (set for the game server) over the socket.
+client_at() {
+  local sock=$1; shift
+  env -u MYSQL_HOST -u MYSQL_TCP_PORT -u MYSQL_PWD \
+    "$(find_bin mariadb mysql)" --no-defaults --protocol=socket -h localhost -S "$sock" -uroot "$@"
+}
 
 # Makes an empty data folder: init_datadir DATADIR LOGFILE [USER-ARGS...]
 init_datadir() {

@@ -18,7 +18,8 @@ static class ClientMain
         try
         {
             using var game = new TolvenmarkGame(options, assets);
-            game.Run();
+            try { game.Run(); }
+            finally { game.Shutdown(); }
             return game.exitCode;
         }
         catch (Exception e) when (IsNoDisplay(e))

@@ -179,7 +179,8 @@ static class DemoScene
         trail.startColor = new Color(1f, 0.6f, 0.15f, 0.9f); trail.endColor = new Color(1f, 0.2f, 0.1f, 0); trail.startWidth = 0.3f; trail.time = 0.35f;
         var mover = fireball.AddComponent<DemoMover>();
         mover.from = new Vector2(-5.8f, 0.1f); mover.to = slime.transform.position + new Vector2(-0.2f, 0.3f);
-        fireball.AddComponent<DemoEffect>().Let(e => { e.clip = lib.GetClip("Effects/fireball"); e.library = lib; e.loop = true; });
+        var flame = fireball.AddComponent<DemoEffect>();
+        flame.clip = lib.GetClip("Effects/fireball"); flame.library = lib; flame.loop = true;
         return hero;
     }
 
@@ -202,7 +203,8 @@ static class DemoScene
         go.transform.position = at;
         var r = go.AddComponent<SpriteRenderer>();
         r.sortingLayerName = layer;
-        go.AddComponent<DemoEffect>().Let(e => { e.clip = lib.GetClip("Effects/" + clip); e.library = lib; e.loop = loop; });
+        var effect = go.AddComponent<DemoEffect>();
+        effect.clip = lib.GetClip("Effects/" + clip); effect.library = lib; effect.loop = loop;
     }
 
     /// <summary>The usual controller of a creature: idle, walk, attack (trigger) and death, each facing four ways.</summary>

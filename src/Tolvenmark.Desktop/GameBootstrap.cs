@@ -39,17 +39,11 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// The game in the window's world: the world map, the network manager and the login screen,
-    /// from which a player logs in, hosts or starts a server. Returns false: no demo scene.
+    /// The game in the window's world: the loading screen while the content loads, then the world
+    /// map, the network manager and the login screen, from which a player logs in, hosts or
+    /// starts a server.
     /// </summary>
-    public static bool ConfigureClient(World world, LaunchMode mode, ClientStart start)
-    {
-        var manager = GameWorld.Install(world, start.assets, withDatabase: true);
-        manager.quitRequested = start.quit;
-        INetworkManagerMMO screens = mode == LaunchMode.Host ? new HostWindowManager(manager) : manager;
-        ClientScreens.Build(world, manager, screens, Preferences.Open(), start.audio);
-        return false;
-    }
+    public static ClientShell ConfigureClient(World world, LaunchMode mode, ClientStart start) => ClientShell.Start(world, mode, start);
 
     /// <summary>
     /// The dedicated server: the same world as a client's, listening on 7777 (or "server.txt"),

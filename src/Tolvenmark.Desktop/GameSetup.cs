@@ -8,6 +8,7 @@ using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.Scenes;
 using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.Hud;
+using Tolvenmark.Game.Client.Platform;
 using Tolvenmark.Game.Client.Presentation;
 using Tolvenmark.Game.Client.Screens;
 using Tolvenmark.Game.Client.UI;
@@ -27,11 +28,12 @@ static class GameWorld
 {
     public const string LayoutFile = GameContent.LayoutFile;
 
-    public static NetworkManagerMMO Install(World world, string assets, bool withDatabase)
-    {
-        // The templates' sprites are the ones the window draws, textures attached.
-        var content = GameContent.Load(assets, Templates.Store, world.GetService<SpriteLibrary>());
+    // The templates' sprites are the ones the window draws, textures attached.
+    public static NetworkManagerMMO Install(World world, string assets, bool withDatabase) =>
+        Install(world, GameContent.Load(assets, Templates.Store, world.GetService<SpriteLibrary>()), withDatabase);
 
+    public static NetworkManagerMMO Install(World world, GameContent content, bool withDatabase)
+    {
         var go = world.CreateObject("NetworkManager");
         var manager = go.AddComponent<NetworkManagerMMO>();
         var log = go.AddComponent<LogHandler>();
@@ -63,8 +65,12 @@ sealed class ClientScreens
     public required UICharacterCreation creation { get; init; }
     public required UIPopup popup { get; init; }
     public required HeadsUpDisplay hud { get; init; }
+    public required Tolvenmark.Game.Client.GameWindows windows { get; init; }
+    public required MapViews maps { get; init; }
+    public required IAPManager purchases { get; init; }
+    public UILoginOther? loginOther => login.panel?.GetComponent<UILoginOther>();
 
-    public static ClientScreens Build(World world, NetworkManagerMMO manager, INetworkManagerMMO screensManager, Preferences preferences, AudioLibrary audio)
+    public static ClientScreens Build(World world, NetworkManagerMMO manager, INetworkManagerMMO screensManager, Preferences preferences, AudioLibrary audio, ClientSettings settings)
     {
         world.SetService(preferences);
         EventSystem.Install(world);
@@ -113,7 +119,13 @@ sealed class ClientScreens
         }, effectsAudio: music.EffectsAudioSource, levelupSound: audio.Get("Sfx/level_up"));
 
         var popup = Widgets.Popup(world, canvas.transform);
-        Tolvenmark.Game.Client.GameWindows.Create(world, canvas, popup, manager.Quit, music);
+        var windows = Tolvenmark.Game.Client.GameWindows.Create(world, canvas, popup, manager.Quit, music, SystemBrowser.Open);
+        windows.itemMall.buyUrl = settings.buyUrl;
+        var maps = MapViews.Build(world, canvas, hud.minimap, windows);
+
+        // The phone's purchase service is the desktop store here.
+        world.SetService<IPurchaseService>(new DesktopPurchaseService(PurchaseSettings.FromEnvironment()));
+        var purchases = world.CreateObject("IAPManager").AddComponent<IAPManager>();
         var creation = UICharacterCreation.Create(world, canvas, screensManager);
         var selection = UICharacterSelection.Create(world, canvas, screensManager, creation, popup);
         UIRulesAndTC.Create(world, canvas, RulesText);
@@ -122,7 +134,11 @@ sealed class ClientScreens
         popup.transform.SetAsLastSibling();
         manager.uiPopup = popup;
         world.SetService(popup);
-        return new ClientScreens { canvas = canvas, login = login, selection = selection, creation = creation, popup = popup, hud = hud };
+        return new ClientScreens
+        {
+            canvas = canvas, login = login, selection = selection, creation = creation, popup = popup, hud = hud,
+            windows = windows, maps = maps, purchases = purchases,
+        };
     }
 
     const string RulesText =

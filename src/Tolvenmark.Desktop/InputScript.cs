@@ -16,15 +16,30 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 ///
 /// One command a line, "#" starts a comment:
 ///   wait FRAMES                        let frames pass
+///   waitsec SECONDS                    let seconds of game time pass
 ///   waitfor NAME [SECONDS]             until an active object of that name exists
-///   click NAME                         move to the centre of an interface element and click it
+///   click NAME                         once the interface element is shown and can be used, move to its centre and click it
+///   clickchild NAME INDEX              the same with a child of the element, by position (a slot of a grid)
+///   waittext TEXT [SECONDS]            until a shown text of the interface contains TEXT
+///   waitfield NAME VALUE [SECONDS]     until the text or field NAME reads VALUE
+///   waitparty MEMBERS [SECONDS]        until the own player's party has that many members
+///   waitplayer NAME [SECONDS]          until this client sees the player of that name
+///   signal FILE                        create the file, for a test or another window waiting on it
+///   waitfile FILE [SECONDS]            until the file exists
 ///   clickworld NAME|TAG [SECONDS]      click the nearest world object of that name prefix or tag, once it is in view
 ///   type TEXT                          type the text (into the focused field)
 ///   key KEY [FRAMES]                   hold a key (KeyCode name) for frames (1 by default)
 ///   approach TAG [SECONDS]             click the ground towards the nearest object with the tag until it is in view
+///   walkto NAME DISTANCE [SECONDS]     click the ground beside the nearest object of that name until the own player stands
+///                                      within that distance of it, but not on top of it (at least half of it away)
 ///   attack [SECONDS]                   Tab then Space, again and again, until the own player's kill count goes up
+///   lootkill [SECONDS]                 attack until a kill leaves a corpse with an item to take, then click that corpse
+///   expect NAME TEXT                   until a shown text under the interface element NAME contains TEXT (30 seconds)
+///   expectimage NAME SPRITE            until a shown image under the interface element NAME draws the sprite (30 seconds)
 ///   shot FILE                          write what the window shows as PNG
 ///   quit                               close the window
+/// NAME may name ancestors first, separated by '/': "UIPlayerTrading/AcceptButton" is the accept
+/// button inside the trading window.
 /// A wait that runs out fails the script: the window closes with exit code 4.
 /// </summary>
 sealed class InputScript
@@ -86,6 +101,12 @@ sealed class InputScript
             case "wait":
                 for (int i = 0; i < Int(rest, 1); i++) yield return true;
                 break;
+            case "waitsec":
+            {
+                var until = world.Time.unscaledTime + Double(rest);
+                while (world.Time.unscaledTime < until) yield return true;
+                break;
+            }
             case "waitfor":
             {
                 var (name, seconds) = NameAndTimeout(rest);
@@ -93,11 +114,58 @@ sealed class InputScript
                 break;
             }
             case "click":
+            case "clickchild":
             {
-                var rt = Find(rest)?.GetComponent<RectTransform>();
-                if (rt == null) { Fail("no interface element '" + rest + "' is shown"); yield break; }
+                var target = rest;
+                int child = -1;
+                if (command == "clickchild")
+                {
+                    var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length != 2 || (child = Int(parts[1], -1)) < 0) { Fail("clickchild needs a name and a child index"); yield break; }
+                    target = parts[0];
+                }
+                RectTransform? rt = null;
+                foreach (var f in Until(() => (rt = Usable(target, child)) != null, DefaultTimeout, "no usable interface element '" + rest + "' is shown")) yield return f;
+                if (rt == null) yield break;
                 var r = rt.screenRect;
                 foreach (var f in Click(new Vector2(r.center.X, Screen.Of(world).height - r.center.Y))) yield return f;
+                break;
+            }
+            case "waittext":
+            {
+                var (text, seconds) = NameAndTimeout(rest);
+                foreach (var f in Until(() => ShownTextContains(text), seconds, "no shown text contains '" + text + "'")) yield return f;
+                break;
+            }
+            case "waitfield":
+            {
+                var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 2) { Fail("waitfield needs a name and a value"); yield break; }
+                double seconds = parts.Length > 2 ? Double(parts[2]) : DefaultTimeout;
+                foreach (var f in Until(() => FieldText(parts[0]) == parts[1], seconds, "'" + parts[0] + "' reads '" + FieldText(parts[0]) + "'")) yield return f;
+                break;
+            }
+            case "waitplayer":
+            {
+                var (name, seconds) = NameAndTimeout(rest);
+                foreach (var f in Until(() => PlayerComponent.onlinePlayers.ContainsKey(name), seconds, "player '" + name + "' never came into sight")) yield return f;
+                break;
+            }
+            case "signal":
+                File.WriteAllText(rest, "");
+                yield return true;
+                break;
+            case "waitfile":
+            {
+                var (file, seconds) = NameAndTimeout(rest);
+                foreach (var f in Until(() => File.Exists(file), seconds, "no file '" + file + "' appeared")) yield return f;
+                break;
+            }
+            case "waitparty":
+            {
+                var (count, seconds) = NameAndTimeout(rest);
+                int members = Int(count, 2);
+                foreach (var f in Until(() => (PlayerComponent.localPlayer?.party.members?.Length ?? 0) >= members, seconds, "the party never had " + count + " members")) yield return f;
                 break;
             }
             case "clickworld":
@@ -106,7 +174,9 @@ sealed class InputScript
                 GameObject? go = null;
                 foreach (var f in Until(() => (go = NearestInView(name)) != null, seconds, "no '" + name + "' in view")) yield return f;
                 if (go == null) yield break;
-                foreach (var f in Click(ScreenOf(go.transform.position + new Vector2(0, 0.4f)))) yield return f;
+                // Aimed again in every frame of the click: the camera follows a player who may still be walking.
+                var target = go;
+                foreach (var f in Click(() => ScreenOf(target.transform.position + new Vector2(0, 0.4f)))) yield return f;
                 break;
             }
             case "type":
@@ -135,8 +205,42 @@ sealed class InputScript
                     {
                         // A click on the ground a little way towards it, as a player walks across the map.
                         var way = far.transform.position - me.transform.position;
-                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), 6f);
+                        // Within the middle of the view, so that the click falls on the world and not on a bar at the edge.
+                        float reach = 6f;
+                        if (Camera.Main(world) is { } view)
+                        {
+                            var (low, high) = view.VisibleBounds();
+                            reach = MathF.Min(reach, 0.5f * MathF.Min(high.X - low.X, high.Y - low.Y) * 0.55f);
+                        }
+                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), reach);
                         foreach (var f in Click(ScreenOf(step))) yield return f;
+                    }
+                    yield return true;
+                }
+                break;
+            }
+            case "walkto":
+            {
+                var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 2) { Fail("walkto needs a name and a distance"); yield break; }
+                float within = (float)Double(parts[1]);
+                var deadline = world.Time.unscaledTime + (parts.Length > 2 ? Double(parts[2]) : DefaultTimeout);
+                int frame = 0;
+                while (true)
+                {
+                    var me = PlayerComponent.localPlayer;
+                    var goal = Nearest(parts[0]);
+                    float apart = me != null && goal != null ? Vector2.Distance(me.transform.position, goal.transform.position) : float.PositiveInfinity;
+                    // Arrived when at the distance and standing still, as a player waits before the next click.
+                    if (apart <= within && apart >= within / 2 && me!.state == "IDLE") break;
+                    if (world.Time.unscaledTime > deadline) { Fail("never came within " + parts[1] + " of '" + parts[0] + "'"); yield break; }
+                    if (frame++ % 45 == 0 && me != null && goal != null)
+                    {
+                        // The ground three quarters of the distance from it, on the own side (to its left when on top of it).
+                        var way = me.transform.position - goal.transform.position;
+                        var spot = goal.transform.position + (way.Length() > 0.05f ? Vector2.Normalize(way) : -Vector2.UnitX) * within * 0.75f;
+                        var screenSpot = ScreenOf(spot);
+                        foreach (var f in Click(screenSpot)) yield return f;
                     }
                     yield return true;
                 }
@@ -145,36 +249,41 @@ sealed class InputScript
             case "attack":
             {
                 double seconds = rest.Length > 0 ? Double(rest) : 60;
+                foreach (var f in AttackUntilKill(seconds)) yield return f;
+                break;
+            }
+            case "lootkill":
+            {
+                double seconds = rest.Length > 0 ? Double(rest) : 300;
                 var deadline = world.Time.unscaledTime + seconds;
-                long kills = PlayerComponent.localPlayer?.mobKills ?? 0;
-                int frame = 0;
-                while ((PlayerComponent.localPlayer?.mobKills ?? 0) <= kills)
+                Tolvenmark.Game.World.Monster? corpse = null;
+                while ((corpse = CorpseWithItem()) == null)
                 {
-                    if (world.Time.unscaledTime > deadline)
-                    {
-                        var me = PlayerComponent.localPlayer;
-                        var t = me?.target;
-                        Console.WriteLine(FormattableString.Invariant(
-                            $"script: player {me?.state} skill {me?.currentSkill} special {me?.specialSkill} moving {me?.IsMoving} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
-                        Fail("nothing was killed");
-                        yield break;
-                    }
-                    int phase = frame++ % 40;
-                    input.SetKey(KeyCode.Tab, phase == 0);
-                    input.SetKey(KeyCode.Space, phase == 2);
-                    // A target left standing a few steps off is walked up to, as a player would.
-                    if (phase == 20 && PlayerComponent.localPlayer is { target: { } aim } near
-                        && Vector2.Distance(near.transform.position, aim.transform.position) > 1.5f)
-                    {
-                        var towards = near.transform.position - aim.transform.position;
-                        var spot = aim.transform.position + Vector2.Normalize(towards) * 0.8f;
-                        foreach (var f in Click(ScreenOf(spot))) yield return f;
-                    }
-                    yield return true;
+                    double left = deadline - world.Time.unscaledTime;
+                    if (left <= 0) { Fail("no kill left an item to loot"); yield break; }
+                    foreach (var f in AttackUntilKill(left)) yield return f;
+                    if (failure != null) yield break;
+                    // The corpse's loot arrives with its next state update.
+                    for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
-                input.SetKey(KeyCode.Tab, false);
-                input.SetKey(KeyCode.Space, false);
-                Console.WriteLine("script: killed a monster, " + PlayerComponent.localPlayer?.mobKills.ToString(CultureInfo.InvariantCulture) + " in all");
+                foreach (var f in Click(ScreenOf(corpse.transform.position + new Vector2(0, 0.3f)))) yield return f;
+                var looter = PlayerComponent.localPlayer;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"script: clicked the corpse of {corpse.name} at {corpse.transform.position}; player at {looter?.transform.position}, target {looter?.target?.name}"));
+                break;
+            }
+            case "expect":
+            {
+                var (name, text) = NameAndRest(rest);
+                foreach (var f in Until(() => ShownUnder(name).OfType<Text>().Any(t => t.text.Contains(text, StringComparison.Ordinal)), DefaultTimeout,
+                    "no text '" + text + "' under '" + name + "'")) yield return f;
+                break;
+            }
+            case "expectimage":
+            {
+                var (name, sprite) = NameAndRest(rest);
+                foreach (var f in Until(() => ShownUnder(name).OfType<Image>().Any(i => string.Equals(i.sprite, sprite, StringComparison.Ordinal)), DefaultTimeout,
+                    "no image '" + sprite + "' under '" + name + "'")) yield return f;
                 break;
             }
             case "shot":
@@ -192,6 +301,78 @@ sealed class InputScript
         }
     }
 
+    /// <summary>Tab then Space, again and again, until the own player's kill count goes up; fails when the time runs out.</summary>
+    IEnumerable<bool> AttackUntilKill(double seconds)
+    {
+        var deadline = world.Time.unscaledTime + seconds;
+        long kills = PlayerComponent.localPlayer?.mobKills ?? 0;
+        int frame = 0;
+        while ((PlayerComponent.localPlayer?.mobKills ?? 0) <= kills)
+        {
+            if (world.Time.unscaledTime > deadline)
+            {
+                var me = PlayerComponent.localPlayer;
+                var t = me?.target;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"script: player {me?.state} skill {me?.currentSkill} special {me?.specialSkill} moving {me?.IsMoving} health {me?.health} at {me?.transform.position}; target {t?.name} {t?.state} health {t?.health} at {t?.transform.position}"));
+                Fail("nothing was killed");
+                yield break;
+            }
+            int phase = frame++ % 40;
+            input.SetKey(KeyCode.Tab, phase == 0);
+            input.SetKey(KeyCode.Space, phase == 2);
+            // A target left standing a few steps off is walked up to, as a player would.
+            if (phase == 20 && PlayerComponent.localPlayer is { target: { } aim } near
+                && Vector2.Distance(near.transform.position, aim.transform.position) > 1.5f)
+            {
+                var towards = near.transform.position - aim.transform.position;
+                var spot = aim.transform.position + Vector2.Normalize(towards) * 0.8f;
+                foreach (var f in Click(ScreenOf(spot))) yield return f;
+            }
+            yield return true;
+        }
+        input.SetKey(KeyCode.Tab, false);
+        input.SetKey(KeyCode.Space, false);
+        Console.WriteLine("script: killed a monster, " + PlayerComponent.localPlayer?.mobKills.ToString(CultureInfo.InvariantCulture) + " in all");
+    }
+
+    /// <summary>The nearest dead monster in view that still holds an item.</summary>
+    Tolvenmark.Game.World.Monster? CorpseWithItem()
+    {
+        var me = PlayerComponent.localPlayer;
+        var camera = Camera.Main(world);
+        if (me == null || camera == null) return null;
+        var (min, max) = camera.VisibleBounds();
+        Tolvenmark.Game.World.Monster? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var m in world.FindObjectsOfType<Tolvenmark.Game.World.Monster>())
+        {
+            var p = m.transform.position;
+            if (m.health > 0 || m.IsHidden || !m.inventory.Any(slot => slot.amount > 0)) continue;
+            if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+            float d = Vector2.Distance(me.transform.position, p);
+            if (d < bestDistance) { bestDistance = d; best = m; }
+        }
+        return best;
+    }
+
+    /// <summary>The shown graphics under every shown interface element of that name.</summary>
+    IEnumerable<Graphic> ShownUnder(string name)
+    {
+        foreach (var rt in world.FindObjectsOfType<RectTransform>())
+        {
+            if (!string.Equals(rt.gameObject.name, name, StringComparison.Ordinal) || !rt.gameObject.activeInHierarchy) continue;
+            foreach (var g in rt.gameObject.GetComponentsInChildren<Graphic>())
+                if (g.gameObject.activeInHierarchy) yield return g;
+        }
+    }
+
+    static (string name, string rest) NameAndRest(string text)
+    {
+        var parts = text.Split(' ', 2, StringSplitOptions.TrimEntries);
+        return (parts[0], parts.Length > 1 ? parts[1] : "");
+    }
+
     IEnumerable<bool> Until(Func<bool> condition, double seconds, string why)
     {
         var deadline = world.Time.unscaledTime + seconds;
@@ -202,23 +383,68 @@ sealed class InputScript
         }
     }
 
-    IEnumerable<bool> Click(Vector2 at)
+    IEnumerable<bool> Click(Vector2 at) => Click(() => at);
+
+    IEnumerable<bool> Click(Func<Vector2> at)
     {
-        input.SetMousePosition(at);
+        input.SetMousePosition(at());
         yield return true;
+        input.SetMousePosition(at());
         input.SetMouseButton(0, true);
         yield return true;
         input.SetMouseButton(0, false);
         yield return true;
     }
 
-    GameObject? Find(string name)
+    /// <summary>The first shown object of that name, "A/B" meaning a B that lies under an A.</summary>
+    GameObject? Find(string path)
     {
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (names.Length == 0) return null;
+        string name = names[^1];
         foreach (var rt in world.FindObjectsOfType<RectTransform>())
-            if (string.Equals(rt.gameObject.name, name, StringComparison.Ordinal) && rt.gameObject.activeInHierarchy) return rt.gameObject;
+            if (string.Equals(rt.gameObject.name, name, StringComparison.Ordinal) && rt.gameObject.activeInHierarchy && Under(rt.transform, names)) return rt.gameObject;
         foreach (var go in world.Objects)
-            if (string.Equals(go.name, name, StringComparison.Ordinal) && go.activeInHierarchy && !go.isDestroyed) return go;
+            if (string.Equals(go.name, name, StringComparison.Ordinal) && go.activeInHierarchy && !go.isDestroyed && Under(go.transform, names)) return go;
         return null;
+    }
+
+    /// <summary>True when the ancestors of t carry the leading names of the path, innermost last.</summary>
+    static bool Under(Transform t, string[] names)
+    {
+        int i = names.Length - 2;
+        for (var p = t.parent; p != null && i >= 0; p = p.parent)
+            if (string.Equals(p.gameObject.name, names[i], StringComparison.Ordinal)) i--;
+        return i < 0;
+    }
+
+    /// <summary>The element (or its child) when it is shown and, where it is a control, can be used now.</summary>
+    RectTransform? Usable(string path, int child)
+    {
+        var go = Find(path);
+        if (go == null) return null;
+        if (child >= 0)
+        {
+            if (child >= go.transform.childCount) return null;
+            go = go.transform.GetChild(child).gameObject;
+            if (!go.activeInHierarchy) return null;
+        }
+        var control = go.GetComponent<Selectable>();
+        if (control != null && !control.IsInteractable()) return null;
+        return go.GetComponent<RectTransform>();
+    }
+
+    bool ShownTextContains(string text)
+    {
+        foreach (var t in world.FindObjectsOfType<Text>())
+            if (t.gameObject.activeInHierarchy && t.plainText.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    string FieldText(string path)
+    {
+        var go = Find(path);
+        return go?.GetComponent<InputField>()?.text ?? go?.GetComponent<Text>()?.text ?? "";
     }
 
     static bool Matches(GameObject go, string nameOrTag) =>

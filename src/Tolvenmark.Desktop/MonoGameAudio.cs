@@ -4,9 +4,14 @@ using Microsoft.Xna.Framework.Audio;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Audio;
 
-/// <summary>Plays clips through MonoGame. <see cref="TryCreate"/> gives null when no sound device can be opened.</summary>
+/// <summary>
+/// Plays clips through MonoGame. <see cref="TryCreate"/> gives null when no sound device can be
+/// opened; a device that fails later makes every further sound silent, said once in the log.
+/// </summary>
 sealed class MonoGameAudio : IAudioBackend
 {
+    readonly SilentAudioBackend silent = new();
+
     MonoGameAudio() { }
 
     public static IAudioBackend? TryCreate()
@@ -14,20 +19,28 @@ sealed class MonoGameAudio : IAudioBackend
         try
         {
             SoundEffect.MasterVolume = 1f;
-            return new MonoGameAudio();
+            // A short silent sound shows whether the device can play at all.
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            using var instance = probe.CreateInstance();
+            return new FallbackAudioBackend(new MonoGameAudio(), IsNoDevice);
         }
-        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        catch (Exception e) when (IsNoDevice(e))
         {
             Log.Warning("no sound device, playing silently: " + e.Message);
             return null;
         }
     }
 
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    static bool IsNoDevice(Exception e) =>
+        e is NoAudioHardwareException or InstancePlayLimitException or TypeInitializationException or DllNotFoundException or InvalidOperationException;
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop) => PlayOnDevice(clip, volume, loop);
+
+    IAudioVoice PlayOnDevice(AudioClip clip, float volume, bool loop)
     {
         if (clip.native is not SoundEffect effect)
         {
-            if (clip.pcm.Length == 0 || clip.bitsPerSample != 16) return new SilentAudioBackend().Play(clip, volume, loop);
+            if (clip.pcm.Length == 0 || clip.bitsPerSample != 16) return silent.Play(clip, volume, loop);
             effect = new SoundEffect(clip.pcm, clip.sampleRate, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             clip.native = effect;
         }

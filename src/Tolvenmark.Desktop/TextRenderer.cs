@@ -39,47 +39,4 @@ sealed class TextRenderer
     }
 
     public Vector2 Measure(string text, float size, bool isBold = false) => Font(size, isBold).MeasureString(text);
-
-    /// <summary>Rich text laid out left to right, wrapping at maxWidth (0: no wrapping). Returns the size used.</summary>
-    public Vector2 DrawRich(SpriteBatch? batch, string text, Vector2 position, float size, EColor color, float maxWidth = 0, bool richText = true)
-    {
-        var runs = RichText.Parse(text, richText);
-        float x = 0, y = 0, lineH = size * 1.25f, widest = 0;
-        foreach (var run in runs)
-        {
-            if (run.lineBreak) { y += lineH; x = 0; lineH = size * 1.25f; continue; }
-            float s = run.size ?? size;
-            var font = Font(s, run.bold, run.italic);
-            var col = run.color is { } rc ? rc with { a = rc.a * color.a } : color;
-            foreach (var word in SplitKeepingSpaces(run.text))
-            {
-                var w = font.MeasureString(word).X;
-                if (maxWidth > 0 && x > 0 && x + w > maxWidth && !string.IsNullOrWhiteSpace(word)) { y += lineH; x = 0; }
-                if (x == 0 && word == " ") continue;
-                batch?.Let(b => font.DrawText(b, word, new Vector2(MathF.Round(position.X + x), MathF.Round(position.Y + y)), ToXna(col)));
-                x += w;
-                widest = Math.Max(widest, x);
-            }
-            lineH = Math.Max(lineH, s * 1.25f);
-        }
-        return new Vector2(widest, y + lineH);
-    }
-
-    static IEnumerable<string> SplitKeepingSpaces(string text)
-    {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == ' ')
-            {
-                if (i > start) yield return text[start..i];
-                yield return " ";
-                start = i + 1;
-            }
-        if (start < text.Length) yield return text[start..];
-    }
-}
-
-static class ObjectExtensions
-{
-    public static void Let<T>(this T value, Action<T> action) => action(value);
 }

@@ -37,6 +37,8 @@ sealed class TolvenmarkGame : Game
     InputScript? script;
     int framesDrawn;
     bool escapeHeld;
+    ClientShell? shell;
+    readonly FrameLimiter limiter = new();
 
     public int exitCode { get; private set; }
 
@@ -78,8 +80,10 @@ sealed class TolvenmarkGame : Game
         inputFeed = new InputFeed(world, Window);
         renderer = new WorldRenderer(GraphicsDevice, batch, sprites, text);
         ui = new UIRenderer(GraphicsDevice, batch, sprites, text, renderer);
+        world.SetService<Tolvenmark.Engine.UI.ITextMeasure>(new FontTextMeasure(text));
         if (options.scriptPath != null) script = new InputScript(world, options.scriptPath);
-        if (options.demo ? GameBootstrap.ConfigureClient(world, options.mode) : GameBootstrap.ConfigureClient(world, options.mode, new ClientStart(assets, audio, Exit)))
+        if (!options.demo) shell = GameBootstrap.ConfigureClient(world, options.mode, new ClientStart(assets, audio, Exit));
+        else if (GameBootstrap.ConfigureClient(world, options.mode))
         {
             player = DemoScene.Build(world, sprites, audio, Path.Combine(assets, "Scenes", "World"));
             demoUI = DemoUI.Build(world);
@@ -133,7 +137,19 @@ sealed class TolvenmarkGame : Game
         float dt = shooting ? FixedFrame : MathF.Min(0.1f, (float)gameTime.ElapsedGameTime.TotalSeconds);
         world.Step(dt);
         base.Update(gameTime);
+        // A picture is taken as fast as it can be drawn; a player's window keeps to its frame rate.
+        if (!shooting) limiter.Wait(FrameLimiter.RateOf(world.Time.targetFrameRate));
     }
+
+    /// <summary>Closing the window, quitting from the world or the login screen: all end here.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        shell?.OnExit();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>What must be stored on the way out, also when the loop ends without the window's exit event.</summary>
+    public void Shutdown() => shell?.OnExit();
 
     protected override void Draw(GameTime gameTime)
     {

@@ -58,7 +58,8 @@ sealed class UIRenderer
         if (graphics.Count == 0) return;
         screenHeight = Screen.Of(world).height;
         fieldOfText.Clear();
-        foreach (var f in world.FindObjectsOfType<InputField>())
+        // Only a focused field shows its caret.
+        foreach (var f in TextFocus.Of(world).fields)
             if (f.textComponent != null) fieldOfText.TryAdd(f.textComponent, f);
         var full = device.Viewport.Bounds;
         currentClip = full;
@@ -81,10 +82,26 @@ sealed class UIRenderer
             {
                 case Image image: DrawImage(image, color); break;
                 case Text t: DrawText(t, color); break;
+                case CameraView view: DrawView(world, view, clip); break;
             }
         }
         batch.End();
         device.ScissorRectangle = full;
+    }
+
+    /// <summary>A camera's picture inside the interface: the batch pauses while the world draws there.</summary>
+    void DrawView(World world, CameraView view, Rectangle clip)
+    {
+        var cam = view.camera;
+        if (cam == null) return;
+        var vp = device.Viewport;
+        cam.pixelWidth = vp.Width;
+        cam.pixelHeight = vp.Height;
+        cam.rect = view.ViewportFor(vp.Width, vp.Height);
+        batch.End();
+        shapes.DrawCamera(world, cam, clip);
+        device.ScissorRectangle = currentClip;
+        Begin();
     }
 
     void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, scissor);
@@ -219,6 +236,12 @@ sealed class UIRenderer
             batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(origin.X + cx), (int)MathF.Round(origin.Y + cy), width, (int)MathF.Round(h)), TextRenderer.ToXna(color));
         }
     }
+}
+
+/// <summary>Text heights as the window lays the lines out, for the rows that fit their text.</summary>
+sealed class FontTextMeasure(TextRenderer fonts) : ITextMeasure
+{
+    public float Height(Text text, float width) => UITextLayout.Build(fonts, text, 1, width).height;
 }
 
 /// <summary>The outline of a radial fill, headless so that it can be tested.</summary>

@@ -37,6 +37,8 @@ sealed class WorldRenderer
 
     public Texture2D Pixel => white;
 
+    readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     public static Texture2D? TextureOf(Sprite sprite) => sprite.texture.native as Texture2D;
 
     public void Draw(World world)
@@ -45,12 +47,14 @@ sealed class WorldRenderer
         foreach (var cam in cameras) DrawCamera(world, cam);
     }
 
-    void DrawCamera(World world, ECamera cam)
+    /// <summary>One camera's view in its viewport rectangle, clipped to clip when given (a view inside the interface).</summary>
+    public void DrawCamera(World world, ECamera cam, Rectangle? clip = null)
     {
         var vp = device.Viewport;
         var r = cam.rect;
         var area = new Rectangle((int)(r.x * vp.Width), (int)((1 - r.y - r.height) * vp.Height), (int)(r.width * vp.Width), (int)(r.height * vp.Height));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        if (clip is { } c) device.ScissorRectangle = Rectangle.Intersect(c, area);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, null, clip != null ? clipped : RasterizerState.CullNone);
         batch.Draw(white, area, TextRenderer.ToXna(cam.backgroundColor));
         var (min, max) = cam.VisibleBounds();
         queue.Clear();

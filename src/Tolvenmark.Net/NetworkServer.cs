@@ -53,6 +53,13 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public NetworkConnection? localConnection { get; private set; }
     /// <summary>Connection caps, queue limits and time-outs; set before Listen.</summary>
     public ConnectionSettings settings { get; set; } = new();
+    /// <summary>
+    /// Seconds between two rounds of state updates (0: every frame). A longer interval puts the
+    /// updates of more objects into each connection's one state message; every component still
+    /// waits its own sync interval, and other messages go out every frame.
+    /// </summary>
+    public double stateSendInterval { get; set; }
+    double nextStateSend;
     /// <summary>Malformed messages a connection may send before it is dropped.</summary>
     public int maxBadMessages { get; set; } = 1;
 
@@ -123,7 +130,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         if (!active) return;
         RebuildDueObservers();
-        SendStateUpdates();
+        if (stateSendInterval <= 0 || time >= nextStateSend)
+        {
+            SendStateUpdates();
+            nextStateSend = time + stateSendInterval;
+        }
         Flush();
     }
 
@@ -319,9 +330,21 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"server: command hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
             return;
         }
+        if (commandLimiter != null && !commandLimiter.Allow(conn, method.name, time, out bool keepsExceeding))
+        {
+            if (keepsExceeding)
+            {
+                Log.Warning($"server: {conn} keeps sending commands over their budgets; disconnecting");
+                Disconnect(conn);
+            }
+            return;
+        }
         argsReader.SetBuffer(args);
         behaviour.InvokeReceived(method, argsReader, conn);
     }
+
+    /// <summary>The rate budgets of commands; none lets every command through.</summary>
+    public CommandRateLimiter? commandLimiter { get; set; }
 
     // ---- sending ----
 
@@ -420,7 +443,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             identity.connectionToClient = conn;
             conn.owned.Add(identity);
             if (identity.observerSet.Contains(conn))
+            {
                 conn.Send(NetworkMessageIds.Owner, w => { w.WritePacked(identity.netId); w.WriteByte(3); });
+                // It saw the object as an observer: now it reads the owner-only state too.
+                if (identity.NetworkBehaviours.Any(b => b.hasOwnerOnlyState)) SendRefresh(conn, identity);
+            }
         }
         else
         {
@@ -518,9 +545,10 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     }
 
     readonly ObserverGrid grid = new();
-    readonly List<NetworkConnection> candidates = new();
-    readonly HashSet<NetworkConnection> nextObservers = new();
+    readonly List<ObserverGrid.Entry> candidates = new();
+    readonly List<NetworkConnection> addedObservers = new();
     readonly List<NetworkConnection> lostObservers = new();
+    int rebuildStamp;
 
     /// <summary>Rebuilds the objects whose interval is due, finding their observers through the grid of players.</summary>
     void RebuildDueObservers()
@@ -548,23 +576,41 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
+    /// <summary>
+    /// The rule of <see cref="NetworkProximityChecker.OnCheckObserver"/> over the grid's
+    /// positions: a connection that stays is stamped, so the observers left unstamped are lost.
+    /// </summary>
     void RebuildFromGrid(NetworkIdentity identity, NetworkProximityChecker proximity)
     {
-        nextObservers.Clear();
+        int stamp = ++rebuildStamp;
+        addedObservers.Clear();
         if (!proximity.forceHidden)
         {
+            var centre = identity.transform.position;
+            float enter = proximity.visRange, leave = proximity.leaveRange;
             candidates.Clear();
-            grid.Query(identity.transform.position, proximity.leaveRange, candidates);
-            foreach (var conn in candidates)
-                if (proximity.OnCheckObserver(conn)) nextObservers.Add(conn);
+            grid.Query(centre, leave, candidates);
+            foreach (var (conn, position) in candidates)
+            {
+                float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
+                if (d2 > leave * leave) continue;
+                bool observing = identity.observerSet.Contains(conn);
+                if (!observing && d2 > enter * enter) continue;
+                conn.observerStamp = stamp;
+                if (!observing) addedObservers.Add(conn);
+            }
             var owner = identity.connectionToClient;
-            if (owner != null && owner.isReady && connectionTable.ContainsKey(owner.connectionId)) nextObservers.Add(owner);
+            if (owner != null && owner.isReady && owner.observerStamp != stamp && connectionTable.ContainsKey(owner.connectionId))
+            {
+                owner.observerStamp = stamp;
+                if (!identity.observerSet.Contains(owner)) addedObservers.Add(owner);
+            }
         }
         lostObservers.Clear();
         foreach (var conn in identity.observerSet)
-            if (!nextObservers.Contains(conn)) lostObservers.Add(conn);
+            if (conn.observerStamp != stamp) lostObservers.Add(conn);
         foreach (var conn in lostObservers) UpdateObserver(identity, conn, false);
-        foreach (var conn in nextObservers) UpdateObserver(identity, conn, true);
+        foreach (var conn in addedObservers) UpdateObserver(identity, conn, true);
     }
 
     /// <summary>Whether the connection receives the object's owner-only state.</summary>

@@ -8,11 +8,14 @@ using System.Numerics;
 /// </summary>
 internal sealed class ObserverGrid
 {
-    readonly Dictionary<long, List<NetworkConnection>> cells = new();
-    readonly Stack<List<NetworkConnection>> spare = new();
+    /// <summary>A connection with its player's position at the time of the build.</summary>
+    public readonly record struct Entry(NetworkConnection conn, Vector2 position);
+
+    readonly Dictionary<long, List<Entry>> cells = new();
+    readonly Stack<List<Entry>> spare = new();
     float cellSize = 1;
 
-    public void Build(IEnumerable<NetworkConnection> connections, float size)
+    public void Build(List<NetworkConnection> connections, float size)
     {
         foreach (var list in cells.Values)
         {
@@ -29,10 +32,10 @@ internal sealed class ObserverGrid
             long key = Key(Cell(p.X), Cell(p.Y));
             if (!cells.TryGetValue(key, out var list))
             {
-                list = spare.Count > 0 ? spare.Pop() : new List<NetworkConnection>();
+                list = spare.Count > 0 ? spare.Pop() : new List<Entry>();
                 cells[key] = list;
             }
-            list.Add(conn);
+            list.Add(new Entry(conn, p));
         }
     }
 
@@ -41,7 +44,7 @@ internal sealed class ObserverGrid
     static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
     /// <summary>Adds the connections whose player stands in a cell that the square of the range around centre touches.</summary>
-    public void Query(Vector2 centre, float range, List<NetworkConnection> into)
+    public void Query(Vector2 centre, float range, List<Entry> into)
     {
         int x0 = Cell(centre.X - range), x1 = Cell(centre.X + range);
         int y0 = Cell(centre.Y - range), y1 = Cell(centre.Y + range);

@@ -89,18 +89,4 @@ public class LaunchAndAssetTests
             foreach (var anim in new[] { "idle", "walk", "attack", "death" })
                 Assert.NotNull(sprites.GetClip(folder + "/" + anim + "_" + dir));
     }
-
-    [Fact]
-    public void Rich_text_splits_styles_and_keeps_unknown_tags()
-    {
-        var runs = RichText.Parse("a<b>b<i>c</i></b><color=#FF0000>d</color><size=20>e</size><x>f</b>\ng");
-        Assert.Equal(["a", "b", "c", "d", "e", "<x>f", "", "g"], runs.Select(r => r.text).ToArray());
-        Assert.True(runs[1].bold && !runs[1].italic);
-        Assert.True(runs[2].bold && runs[2].italic);
-        Assert.Equal(new Color(1, 0, 0, 1), runs[3].color);
-        Assert.Equal(20f, runs[4].size);
-        Assert.False(runs[5].bold);
-        Assert.True(runs[6].lineBreak);
-        Assert.Single(RichText.Parse("<b>x</b>", richText: false), r => r.text == "<b>x</b>");
-    }
 }

@@ -52,7 +52,7 @@ public class PlayEndToEndTests
         """;
 
     /// <summary>The database settings of the environment; a failure under CI, a skip elsewhere.</summary>
-    static DatabaseSettings? Database()
+    internal static DatabaseSettings? Database()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MYSQL_HOST")))
         {
@@ -62,9 +62,40 @@ public class PlayEndToEndTests
         return DatabaseSettings.FromEnvironment();
     }
 
-    static string RepoRoot() => Path.GetDirectoryName(ScreenshotTests.RepoAssets())!;
+    internal static string RepoRoot() => Path.GetDirectoryName(ScreenshotTests.RepoAssets())!;
 
-    static int FreePort()
+    /// <summary>A folder with the script ({dir} replaced by the folder) and a data folder whose "server.txt" names a free port.</summary>
+    internal static (string dir, string data, string scriptFile) Prepare(string prefix, string script)
+    {
+        var dir = Directory.CreateTempSubdirectory(prefix).FullName;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "server.txt"), FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        var scriptFile = Path.Combine(dir, "play.script");
+        File.WriteAllText(scriptFile, script.Replace("{dir}", dir, StringComparison.Ordinal));
+        return (dir, data, scriptFile);
+    }
+
+    /// <summary>A database of its own with the game's schema.</summary>
+    internal static void CreateDatabase(DatabaseSettings settings, string dbName)
+    {
+        using var conn = new MySqlConnection(settings.WithDatabase("").ConnectionString);
+        conn.Open();
+        using (var create = new MySqlCommand($"CREATE DATABASE `{dbName}` CHARACTER SET utf8mb4", conn)) create.ExecuteNonQuery();
+        conn.ChangeDatabase(dbName);
+        using var schema = new MySqlCommand(File.ReadAllText(Path.Combine(RepoRoot(), "src", "Tolvenmark.Game", "persistence", "schema.sql")), conn);
+        schema.ExecuteNonQuery();
+    }
+
+    internal static void DropDatabase(DatabaseSettings settings, string dbName)
+    {
+        using var conn = new MySqlConnection(settings.WithDatabase("").ConnectionString);
+        conn.Open();
+        using var drop = new MySqlCommand($"DROP DATABASE IF EXISTS `{dbName}`", conn);
+        drop.ExecuteNonQuery();
+    }
+
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -81,20 +112,8 @@ public class PlayEndToEndTests
         if (settings == null) return;
 
         string dbName = "tolvenmark_play_" + Guid.NewGuid().ToString("N")[..8];
-        var dir = Directory.CreateTempSubdirectory("tolvenmark-play-").FullName;
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "server.txt"), FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
-        var scriptFile = Path.Combine(dir, "play.script");
-        File.WriteAllText(scriptFile, Script.Replace("{dir}", dir, StringComparison.Ordinal));
-        using (var conn = new MySqlConnection(settings.WithDatabase("").ConnectionString))
-        {
-            conn.Open();
-            using (var create = new MySqlCommand($"CREATE DATABASE `{dbName}` CHARACTER SET utf8mb4", conn)) create.ExecuteNonQuery();
-            conn.ChangeDatabase(dbName);
-            using var schema = new MySqlCommand(File.ReadAllText(Path.Combine(RepoRoot(), "src", "Tolvenmark.Game", "persistence", "schema.sql")), conn);
-            schema.ExecuteNonQuery();
-        }
+        var (dir, data, scriptFile) = Prepare("tolvenmark-play-", Script);
+        CreateDatabase(settings, dbName);
         try
         {
             var (code, output) = Run(scriptFile, data, dbName);
@@ -135,23 +154,18 @@ public class PlayEndToEndTests
         }
         finally
         {
-            using (var conn = new MySqlConnection(settings.WithDatabase("").ConnectionString))
-            {
-                conn.Open();
-                using var drop = new MySqlCommand($"DROP DATABASE IF EXISTS `{dbName}`", conn);
-                drop.ExecuteNonQuery();
-            }
+            DropDatabase(settings, dbName);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 
-    static ImageResult Load(string file)
+    internal static ImageResult Load(string file)
     {
         Assert.True(File.Exists(file), "no screenshot " + Path.GetFileName(file));
         return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
     }
 
-    static (int code, string output) Run(string script, string dataFolder, string database)
+    internal static (int code, string output) Run(string script, string dataFolder, string database, int timeoutMs = 420_000)
     {
         var exe = typeof(TolvenmarkGame).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -162,7 +176,7 @@ public class PlayEndToEndTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(420_000)) { p.Kill(true); Assert.Fail("tolvenmark did not finish its script within 7 minutes:\n" + stdout.Result); }
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); Assert.Fail("tolvenmark did not finish its script in time:\n" + stdout.Result); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

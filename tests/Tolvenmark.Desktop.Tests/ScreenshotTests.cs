@@ -103,7 +103,7 @@ public class ScreenshotTests
     internal static HashSet<int> SpriteColours(string assets, string folder, string name)
     {
         var library = Tolvenmark.Engine.Rendering.SpriteLibrary.LoadDirectory(Path.Combine(assets, "Sprites"));
-        var sprite = library.Require(folder + "/" + name);
+        var sprite = library.Require(folder.Length == 0 ? name : folder + "/" + name);
         var sheet = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(assets, "Sprites", sprite.texture.name)), ColorComponents.RedGreenBlueAlpha);
         var set = new HashSet<int>();
         for (int y = sprite.rect.y; y < sprite.rect.y + sprite.rect.height; y++)

@@ -223,4 +223,23 @@ public class ConnectionLimitTests
         Assert.All(seen.Zip(seen.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0, 3));
         Assert.False(Closed(s));
     }
+
+    [Fact]
+    public void Many_connections_take_no_thread_of_their_own()
+    {
+        using var rig = new Rig(new ConnectionSettings { maxConnectionsPerAddress = 1000 });
+        int before = System.Diagnostics.Process.GetCurrentProcess().Threads.Count;
+        var sockets = Enumerable.Range(0, 300).Select(_ => Connect(rig.server.port)).ToList();
+        try
+        {
+            Assert.True(rig.Until(() => rig.server.connections.Count == 300, 10), $"{rig.server.connections.Count} of 300 connected");
+            foreach (var s in sockets.Take(20)) Assert.True(RoundTrip(rig, s, Hello, 5));
+            int after = System.Diagnostics.Process.GetCurrentProcess().Threads.Count;
+            Assert.True(after - before < 100, $"{after - before} more threads for 300 connections");
+        }
+        finally
+        {
+            foreach (var s in sockets) s.Dispose();
+        }
+    }
 }

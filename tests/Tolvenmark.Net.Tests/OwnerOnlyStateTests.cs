@@ -68,4 +68,31 @@ public class OwnerOnlyStateTests
         Assert.Equal([4, 5, 6], Copy(owner, id).bag);
         Assert.Equal([4, 5], Copy(partner, id).bag);
     }
+
+    [Fact]
+    public void A_connection_handed_an_object_it_already_observes_gets_the_owner_only_state()
+    {
+        using var h = new Harness();
+        var client = h.AddClient(addPlayer: false);
+        client.Ready();
+        h.Pump();
+        var go = h.server.registry.Create("secret");
+        var hero = go.GetComponent<SecretHero>()!;
+        hero.bag.Add(9);
+        hero.coins.Value = 40;
+        h.server.Spawn(go);
+        h.Pump(seconds: 0.2);
+        uint id = go.GetComponent<NetworkIdentity>()!.netId;
+        Assert.Empty(Copy(client, id).bag);
+
+        var conn = h.server.connections.Values.Single();
+        Assert.True(h.server.AddPlayerForConnection(conn, go));
+        h.Pump(seconds: 0.2);
+        Assert.Same(client.spawned[id], client.localPlayer);
+        Assert.Equal([9], Copy(client, id).bag);
+        Assert.Equal(40, Copy(client, id).coins.Value);
+        hero.bag.Add(10);
+        h.Pump(seconds: 0.2);
+        Assert.Equal([9, 10], Copy(client, id).bag);
+    }
 }

@@ -107,4 +107,53 @@ public class OrderEventRenameTests(OrderEventDb db) : IClassFixture<OrderEventDb
         Assert.Equal(3, db.Count("SELECT COUNT(*) FROM character_inventory WHERE `character`='Halfway'"));
         Assert.Equal(0, db.Count("SELECT COUNT(*) FROM characters WHERE name='Elsewhere'"));
     }
+
+    [DatabaseFact]
+    public void Two_servers_renaming_to_one_name_at_once_leave_one_character_of_that_name()
+    {
+        Characters("race_a", "RacerA");
+        Characters("race_b", "RacerB");
+        // Two servers, each with its own writer, answer on their main threads.
+        var first = db.Open();
+        var second = db.Open();
+        var answers = new List<bool>();
+        first.CharacterNameChange("RacerA", "Winner", ok => answers.Add(ok));
+        second.CharacterNameChange("RacerB", "winner", ok => answers.Add(ok));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (answers.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            first.RunCompletions();
+            second.RunCompletions();
+            Thread.Sleep(5);
+        }
+        Assert.Equal([false, true], answers.Order());
+        Assert.Equal(1, db.Count("SELECT COUNT(*) FROM characters WHERE lower(name)='winner'"));
+        // The one that lost keeps its character under its old name.
+        Assert.Equal(1, db.Count("SELECT COUNT(*) FROM characters WHERE name IN ('RacerA', 'RacerB')"));
+    }
+
+    [DatabaseTheory]
+    [InlineData("Fresh", true)]
+    [InlineData("Taken", false)]
+    public void A_snapshot_taken_while_a_rename_is_pending_lands_where_the_character_is(string target, bool renamed)
+    {
+        string from = "Pending" + target, to = target + "Name";
+        Characters("pending_" + target.ToLowerInvariant(), from);
+        if (!renamed) Characters("holder_" + target.ToLowerInvariant(), to);
+        var database = db.Open();
+        bool? answer = null;
+        database.CharacterNameChange(from, to, ok => answer = ok);
+        // The player leaves before the answer: its snapshot is of the old name.
+        var snapshot = TestDatabase.Character(from, "pending_" + target.ToLowerInvariant());
+        snapshot.gold = 777;
+        snapshot.player = new Tolvenmark.Engine.World(new Tolvenmark.Engine.GameRandom(1)).CreateObject(from).AddComponent<Tolvenmark.Game.Player.Player>();
+        database.CharacterSaveQueued(snapshot, false, to);
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(20)));
+        database.RunCompletions();
+        Assert.Equal(renamed, answer);
+        string stored = renamed ? to : from;
+        Assert.Equal(777L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name=@n", ("@n", stored))));
+        Assert.Equal(0, db.Count("SELECT COUNT(*) FROM characters WHERE name=@n", ("@n", renamed ? from : "nobody")));
+        if (!renamed) Assert.Equal(450L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name=@n", ("@n", to))));
+    }
 }

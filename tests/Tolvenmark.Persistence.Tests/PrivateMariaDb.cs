@@ -21,7 +21,16 @@ public sealed class PrivateMariaDb : IDisposable
         probe.Start();
         Port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        Start();
+        try
+        {
+            Start();
+        }
+        catch
+        {
+            // A server that came up after the script gave up must not outlive the test.
+            Dispose();
+            throw;
+        }
         Settings = new DatabaseSettings("127.0.0.1", (uint)Port, "tolvenmark", "tolvenmark", File.ReadAllText(Path.Combine(folder, "password")).Trim());
     }
 

@@ -56,7 +56,8 @@ public class SaveLoadTests(SaveLoadDb db) : IClassFixture<SaveLoadDb>
             "(@character7, @slot7, @name7, @amount7, @summonedHealth7, @summonedLevel7, @summonedExperience7)", inventory.SQL);
         var buffs = queries.queue.Single(q => q.SQL.StartsWith("REPLACE INTO character_buffs", StringComparison.Ordinal));
         Assert.Equal("REPLACE INTO character_buffs VALUES (@character0, @name0, @level0, @buffTimeEnd0)", buffs.SQL);
-        Assert.Equal(7, queries.queue.Count);
+        // The row, InitSave, inventory, equipment, skills, buffs, quests, and the friend list.
+        Assert.Equal(8, queries.queue.Count);
     }
 
     [DatabaseFact]

@@ -107,7 +107,7 @@ public abstract class TestDatabase : IDisposable
     public void AddAccount(string name, string storedPassword = "x", bool banned = false, int admin = 0) =>
         Sql("INSERT INTO accounts VALUES (@n, @p, @b, now(), @a)", ("@n", name), ("@p", storedPassword), ("@b", banned), ("@a", admin));
 
-    static string SchemaPath()
+    internal static string SchemaPath()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -39,13 +39,14 @@ public class TradeSaveTests(TradeSaveDb db) : IClassFixture<TradeSaveDb>
         left.gold -= 300;
         right.gold += 300;
         if (secondFails) right.skills = [.. right.skills, TestDatabase.Skill("Fail", 1)];
-        using var log = new LogCapture("Error saving");
+        using var log = new LogCapture("injected failure"); // from any thread: other tests' lines may come too
+        using var mine = new LogCapture(b);
         database.CharacterSaveTogether([left, right], true);
         Assert.True(database.writer.Drain(TimeSpan.FromSeconds(20)));
 
         Assert.Equal(before, Gold(a) + Gold(b));
         Assert.Equal(secondFails ? before / 2 : before / 2 - 300, Gold(a));
-        Assert.Equal(secondFails, log.Messages.Count > 0);
+        Assert.Equal(secondFails, log.Messages.Intersect(mine.Messages).Any());
     }
 
     [DatabaseFact]

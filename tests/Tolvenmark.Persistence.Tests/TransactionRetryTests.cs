@@ -103,6 +103,28 @@ public class TransactionRetryTests(RetryDb db) : IClassFixture<RetryDb>
         }
     }
 
+    [DatabaseFact]
+    public void A_connection_killed_before_the_commit_is_replaced_and_the_whole_transaction_runs_again()
+    {
+        db.Sql("CREATE TABLE IF NOT EXISTS kills (id INT NOT NULL AUTO_INCREMENT PRIMARY KEY, tag VARCHAR(20) NOT NULL) ENGINE=InnoDB");
+        db.Sql("DELETE FROM kills");
+        int tries = 0;
+        var connections = new List<int>();
+        Quick.Run(db.Settings.ConnectionString, (conn, transaction) =>
+        {
+            connections.Add(conn.ServerThread);
+            Exec(conn, transaction, "INSERT INTO kills (tag) VALUES ('first')");
+            // The node or the connection goes away in the middle of the transaction.
+            if (++tries == 1) db.Sql("KILL " + conn.ServerThread.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Exec(conn, transaction, "INSERT INTO kills (tag) VALUES ('second')");
+            return 0;
+        });
+
+        Assert.Equal(2, tries);
+        Assert.NotEqual(connections[0], connections[1]);
+        Assert.Equal(["first", "second"], db.Rows("SELECT tag FROM kills ORDER BY id").Select(r => (string)r[0]));
+    }
+
     static void Exec(MySqlConnection conn, MySqlTransaction transaction, string sql)
     {
         using var command = new MySqlCommand(sql, conn, transaction);

@@ -172,3 +172,99 @@ public class WriterTests(WriterDb db) : IClassFixture<WriterDb>
         Assert.Equal(42L, Stored("Stale").gold);
     }
 }
+
+public class WriterQueueTests(WriterDb db) : IClassFixture<WriterDb>
+{
+    [DatabaseFact]
+    public void Newer_snapshots_of_one_character_take_the_place_of_queued_ones_and_land_last()
+    {
+        var database = db.Open();
+        db.AddAccount("collapse");
+        database.CharacterSave(TestDatabase.Character("Blocker", "collapse"), false);
+        database.CharacterSave(TestDatabase.Character("Collapsed", "collapse"), false);
+        database.writer.lockWaitSeconds = 1;
+
+        // The writer is held up by a row lock on another character, so the snapshots queue up.
+        using var holder = new MySqlConnector.MySqlConnection(db.Settings.ConnectionString);
+        holder.Open();
+        var hold = holder.BeginTransaction();
+        using (var select = new MySqlConnector.MySqlCommand("SELECT * FROM characters WHERE name='Blocker' FOR UPDATE", holder, hold)) select.ExecuteNonQuery();
+        var blocked = TestDatabase.Character("Blocker", "collapse");
+        blocked.gold = 1;
+        database.CharacterSaveQueued(blocked, true);
+        for (int gold = 10; gold <= 50; gold += 10)
+        {
+            var c = TestDatabase.Character("Collapsed", "collapse");
+            c.gold = gold;
+            database.CharacterSaveQueued(c, gold < 50);
+        }
+        Assert.Equal(2, database.writer.Pending);
+        Thread.Sleep(300);
+        hold.Rollback();
+
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(30)));
+        Assert.Equal(50L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name='Collapsed'")));
+        Assert.Equal(Database.OfflineMark, (DateTime)db.Scalar("SELECT online FROM characters WHERE name='Collapsed'")!);
+        Assert.Equal(1L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name='Blocker'")));
+    }
+
+    [DatabaseFact]
+    public void Saves_that_cannot_reach_the_database_stay_queued_and_the_stop_names_them()
+    {
+        // Nothing listens on this port.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var unreachable = new Database(new DatabaseSettings("127.0.0.1", (uint)port, "none", "none", "none")) { templateNames = TestDatabase.Names };
+        unreachable.writer.maxRetryDelay = TimeSpan.FromMilliseconds(200);
+        unreachable.CharacterSaveQueued(TestDatabase.Character("Unsaved", "gone"), false);
+        unreachable.CharacterSaveQueued(TestDatabase.Character("Lost", "gone"), false);
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (unreachable.writer.Retrying < 2 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
+        Assert.Equal(2, unreachable.writer.Pending);
+        Assert.Equal(2, unreachable.writer.Retrying);
+
+        using var log = new LogCapture("Database writer stopped");
+        Assert.False(unreachable.writer.Stop(TimeSpan.FromMilliseconds(500)));
+        // One of them may be in a try at that moment: it is named as still being written, and
+        // as not saved once that try has failed too.
+        watch.Restart();
+        while (unreachable.writer.Pending > 0 && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+        Assert.Equal(0, unreachable.writer.Pending);
+        var lines = string.Join("\n", log.Messages);
+        Assert.Contains("Unsaved", lines, StringComparison.Ordinal);
+        Assert.Contains("Lost", lines, StringComparison.Ordinal);
+        Assert.Contains(log.Messages, m => m.Contains("not saved: ", StringComparison.Ordinal));
+    }
+
+    [DatabaseFact]
+    public void After_a_timed_out_stop_a_later_save_waits_for_the_running_one_and_lands_last()
+    {
+        var database = db.Open();
+        db.AddAccount("late");
+        database.CharacterSave(TestDatabase.Character("Late", "late"), false);
+        database.writer.lockWaitSeconds = 5;
+        using var holder = new MySqlConnector.MySqlConnection(db.Settings.ConnectionString);
+        holder.Open();
+        var hold = holder.BeginTransaction();
+        using (var select = new MySqlConnector.MySqlCommand("SELECT * FROM characters WHERE name='Late' FOR UPDATE", holder, hold)) select.ExecuteNonQuery();
+
+        var first = TestDatabase.Character("Late", "late");
+        first.gold = 1;
+        database.CharacterSaveQueued(first, false);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (database.writer.Completed == 1 && watch.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(10);
+        Assert.False(database.writer.Stop(TimeSpan.FromMilliseconds(200)));
+
+        // The lock goes while the later save waits for the one still running on the writer.
+        var release = new Thread(() => { Thread.Sleep(1000); hold.Rollback(); });
+        release.Start();
+        var second = TestDatabase.Character("Late", "late");
+        second.gold = 2;
+        database.CharacterSaveQueued(second, false);
+        release.Join();
+        Assert.Equal(2L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name='Late'")));
+    }
+}

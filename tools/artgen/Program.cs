@@ -88,6 +88,11 @@ public static class Program
         sb.AppendLine("on its cell's bottom centre; one with a border (`house`, `fountain`, `teleporter`) is drawn once over each");
         sb.AppendLine("block of its cells, nine-sliced with the edges and middle repeated. UI sprites with a border draw nine-sliced.");
         sb.AppendLine();
+        sb.AppendLine("`icons.png` lies at the root of this folder, so the paths of its sprites are the names that the item, skill");
+        sb.AppendLine("and quest templates give as `image` (`icon_rusty_sword`); the content load refuses an `image` that names no");
+        sb.AppendLine("sprite. `Portraits/portraits.png` holds each class's `portrait_<class>` (the portrait panel) and `class_<class>`");
+        sb.AppendLine("(the party window), named by the class templates' `portraitIcon` and `classIcon`.");
+        sb.AppendLine();
         sb.AppendLine("## Sounds (assets/Sounds, 22050 Hz 16-bit mono WAV)");
         sb.AppendLine();
         sb.AppendLine("Clip names are the path without extension, e.g. `Music/town`, `Sfx/level_up`.");

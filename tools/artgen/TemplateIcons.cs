@@ -108,7 +108,7 @@ public static class TemplateIcons
         Skill("icon_cleave", "8a3a1a", c => { Arc(c, 8, 10, 6, Rgba.Hex("ffb060")); c.Line(4, 13, 10, 5, Wood, 2); Fill(c, Steel, (9, 3), (14, 6), (11, 9)); });
         Skill("icon_iron_skin", "3a4a6a", c => { Kite(c, Iron, Rgba.Hex("6a7a8a")); });
         Skill("icon_battle_roar", "8a5a1a", c => { c.Ellipse(6, 8, 3.5f, 4, Rgba.Hex("f0c090")); c.Ellipse(7, 9, 1.5f, 2, Rgba.Hex("5a1a1a")); for (int r = 0; r < 3; r++) c.Line(10 + r * 2, 5 - r, 10 + r * 2, 11 + r, Gold); });
-        Skill("icon_toughness", "5a3a2a", c => { Heart(c, 8, 8, Rgba.Hex("d04040")); c.Rect(6, 6, 4, 4, Iron); c.Rect(7, 7, 2, 2, Steel); });
+        Skill("icon_toughness", "5a3a2a", c => { c.Rect(3, 7, 6, 4, Rgba.Hex("e0ac74")); c.Rect(7, 3, 4, 6, Rgba.Hex("e0ac74")); c.Ellipse(9, 3.5f, 2.5f, 2, Rgba.Hex("f0c090")); c.Ellipse(5, 8, 2.5f, 2, Rgba.Hex("f0c090")); c.Rect(3, 11, 10, 3, Iron); c.Rect(3, 11, 10, 1, Steel); });
 
         // Ranger.
         Skill("icon_aimed_shot", "2a5a3a", c => { c.Ring(8, 8, 6, 1, Rgba.Hex("ff5050")); c.Line(8, 1, 8, 4, Rgba.Hex("ff5050")); c.Line(8, 12, 8, 15, Rgba.Hex("ff5050")); c.Line(1, 8, 4, 8, Rgba.Hex("ff5050")); c.Line(12, 8, 15, 8, Rgba.Hex("ff5050")); c.Rect(7, 7, 2, 2, White); });
@@ -133,7 +133,18 @@ public static class TemplateIcons
         Skill("icon_nip", "6a4a2a", c => Jaws(c, 3));
         Skill("icon_claw_sweep", "5a2a3a", c => { for (int k = 0; k < 3; k++) c.Line(4 + k * 3, 2, 2 + k * 3, 14, Rgba.Hex("ffe0e0"), k == 1 ? 2 : 1); });
         Skill("icon_club_smash", "5a3a1a", c => { c.Line(3, 13, 9, 7, Wood, 2); c.Ellipse(10.5f, 5.5f, 3.5f, 3.5f, DarkWood.Shade(0.2f)); c.Set(10, 3, Steel); c.Set(13, 6, Steel); Star(c, 4, 4, Rgba.Hex("ffe060")); });
-        Skill("icon_tail_swipe", "4a2a4a", c => { for (int a = 0; a < 10; a++) { double t = a / 9.0; c.Rect(2 + a, 12 - (int)(6 * Math.Sin(t * Math.PI * 0.9)), 2, 2, Dragon); } Fill(c, Dragon.Shade(0.2f), (12, 9), (15, 13), (11, 13)); });
+        Skill("icon_tail_swipe", "4a2a4a", c =>
+        {
+            // A tail sweeping up from the lower left, thinning to a barbed tip, with spikes along its back.
+            for (int k = 0; k <= 11; k++)
+            {
+                int x = 2 + k, y = 12 - k * k / 14, w = k < 5 ? 3 : k < 9 ? 2 : 1;
+                c.Rect(x, y, 1, w, Dragon);
+                if (k % 3 == 1) c.Set(x, y - 1, Bone);
+            }
+            Fill(c, Bone, (12, 4), (15, 1), (14, 5));
+            for (int k = 0; k < 3; k++) c.Line(3 + k * 2, 14, 6 + k * 2, 14, Rgba.Hex("e0c0e0"));
+        });
         Skill("icon_frenzy", "7a1a1a", c => { c.Ellipse(8, 9, 5, 5, Rgba.Hex("a03030")); c.Line(4, 6, 7, 8, Rgba.Hex("ffe060")); c.Line(12, 6, 9, 8, Rgba.Hex("ffe060")); c.Rect(5, 11, 6, 1, Rgba.Hex("2a0a0a")); Fill(c, Rgba.Hex("ff6030"), (2, 1), (5, 5), (1, 5)); Fill(c, Rgba.Hex("ff6030"), (14, 1), (15, 5), (11, 5)); });
         Skill("icon_goblin_arrow", "3a5a1a", c => Arrow(c, 2, 13, 13, 2, Rgba.Hex("a0d060")));
         Skill("icon_spit_venom", "2a4a1a", c => { Drop(c, 8, 8, Rgba.Hex("90f040")); c.Set(1, 5, Rgba.Hex("90f040")); c.Set(13, 3, Rgba.Hex("90f040")); c.Set(13, 13, Rgba.Hex("90f040")); });
@@ -334,15 +345,16 @@ public static class TemplateIcons
         c.Set(1, 14, guard);
     }
 
-    static void Cleaver(Canvas c, Rgba blade, Rgba grip)
+    static void Cleaver(Canvas c, Rgba blade, Rgba edge)
     {
-        c.Rect(6, 1, 8, 9, blade);
-        c.Rect(6, 1, 8, 1, blade.Shade(0.4f));
-        c.Rect(13, 2, 1, 8, blade.Shade(-0.25f));
-        c.Set(12, 3, Rgba.Hex("6a5a48")); c.Set(8, 7, Rgba.Hex("6a5a48"));
-        c.Rect(5, 8, 3, 2, grip);
-        c.Line(2, 14, 6, 9, grip, 2);
-        c.Set(1, 15, Gold);
+        // A broad bone blade on a dark haft, its cutting edge stained red.
+        c.Line(2, 14, 10, 4, DarkWood, 2);
+        Fill(c, blade, (7, 3), (12, 0), (15, 6));
+        Fill(c, blade, (7, 3), (15, 6), (11, 9));
+        c.Line(12, 1, 15, 6, edge);
+        c.Line(15, 6, 12, 9, edge);
+        c.Set(10, 4, blade.Shade(-0.3f)); c.Set(12, 6, blade.Shade(-0.3f));
+        c.Set(1, 15, Bone);
     }
 
     static void Bow(Canvas c, Rgba wood, int bend)

@@ -16,6 +16,7 @@ sealed record StartPosition(string className, Vector2 position);
 sealed record Zone(string kind, string name, Rect rect);
 sealed record Teleporter(string name, Rect rect, Vector2 destination);
 sealed record QuestLocation(string name, Rect rect);
+sealed record Sign(string name, Vector2 position);
 sealed record NpcPlace(string template, string[] roles, Vector2 position, Vector2? teleportTo);
 sealed record MonsterSpawn(string id, string template, int level, Vector2 centre, float spreadRadius, int count, float moveDistance, float followDistance, List<Vector2> positions);
 sealed record AggroArea(string owner, float radius);
@@ -27,6 +28,7 @@ sealed class Layout
     public readonly List<Zone> zones = new();
     public readonly List<Teleporter> teleporters = new();
     public readonly List<QuestLocation> questLocations = new();
+    public readonly List<Sign> signs = new();
     public readonly List<NpcPlace> npcs = new();
     public readonly List<MonsterSpawn> monsterSpawns = new();
     public readonly List<AggroArea> aggroAreas = new();
@@ -77,6 +79,16 @@ sealed class Layout
                 w.WriteStartObject();
                 w.WriteString("name", q.name);
                 Area(w, q.rect);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("signs");
+            foreach (var s in signs)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", s.name);
+                Point(w, "position", s.position);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

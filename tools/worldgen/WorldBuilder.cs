@@ -102,6 +102,7 @@ sealed class WorldBuilder
         distance = FloodFill(canvas, townCentre);
         PlaceStartsAndNpcs(content);
         PlaceQuestLocations(content);
+        foreach (var (name, position) in content.signs) layout.signs.Add(new Sign(name, position));
         PlaceMonsters(content);
     }
 
@@ -477,7 +478,7 @@ sealed class WorldBuilder
         for (int i = 0; i < content.campNpcs.Length; i++)
         {
             var (name, roles, teleportTo) = content.campNpcs[i];
-            layout.npcs.Add(new NpcPlace(name, roles, new Vector2(148.5f + 3 * i, 4.5f), teleportTo));
+            layout.npcs.Add(new NpcPlace(name, roles, content.campNpcsAt + new Vector2(3 * i, 0), teleportTo));
         }
     }
 
@@ -566,6 +567,7 @@ sealed class WorldBuilder
             yield return ($"destination of {t.name}", t.destination);
         }
         foreach (var q in layout.questLocations) yield return ($"quest location {q.name}", q.rect.centre);
+        foreach (var s in layout.signs) yield return ($"sign {s.name}", s.position);
         foreach (var m in layout.monsterSpawns)
             foreach (var p in m.positions) yield return ($"{m.template} of spawn {m.id}", p);
         for (int i = 0; i < CaveChambers.Length; i++) yield return ($"cave chamber {i}", CaveChambers[i].centre);

@@ -22,10 +22,19 @@ sealed class WorldContent
         ("Ferryman Olaf", new[] { "teleporter" }, new Vector2(-5.5f, 86.5f)),
     };
 
-    // The stables at the crossroads camp, on the way to the cave and the forest.
+    // The stables by the town's east side, where pets are bought and brought back to life.
     public (string name, string[] roles, Vector2? teleportTo)[] campNpcs =
     {
         ("Stablemaster Brann", new[] { "merchant", "petReviver" }, null),
+    };
+
+    /// <summary>Where the first of the stables' characters stands; the others follow eastward.</summary>
+    public Vector2 campNpcsAt = new(8.5f, 5.5f);
+
+    // Signposts that show the map when clicked: one on the plaza, beside the first start position.
+    public (string name, Vector2 position)[] signs =
+    {
+        ("Town Signpost", new(2.5f, 5.5f)),
     };
 
     // Named exactly like the location quests they complete.

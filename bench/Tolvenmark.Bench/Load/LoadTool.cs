@@ -80,7 +80,7 @@ public sealed class LoadTool : IBenchTool
     }
 
     // A database of its own with the shipped schema, so a run never touches real characters.
-    static DatabaseSettings OwnDatabase(string name)
+    internal static DatabaseSettings OwnDatabase(string name)
     {
         var env = DatabaseSettings.FromEnvironment();
         using var conn = new MySqlConnection(env.WithDatabase("").ConnectionString);
@@ -92,7 +92,7 @@ public sealed class LoadTool : IBenchTool
         return env.WithDatabase(name);
     }
 
-    static void DropDatabase(DatabaseSettings settings)
+    internal static void DropDatabase(DatabaseSettings settings)
     {
         using var conn = new MySqlConnection(settings.WithDatabase("").ConnectionString);
         conn.Open();
@@ -339,7 +339,7 @@ public sealed class LoadTool : IBenchTool
     /// own because client worlds share the process-wide player registry with the server and would
     /// put their garbage collections into its frames.
     /// </summary>
-    sealed class BotProcess : IDisposable
+    internal sealed class BotProcess : IDisposable
     {
         readonly Process process;
         volatile bool isReady, hasExited, hasReported;

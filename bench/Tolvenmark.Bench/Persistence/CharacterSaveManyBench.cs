@@ -16,7 +16,7 @@ using Tolvenmark.Game.Persistence;
 /// </summary>
 public sealed class CharacterSaveManyBench : IBenchTool
 {
-    const int Inventory = 45, Equipment = 9, Skills = 20, Buffs = 5, Quests = 10;
+    internal const int Inventory = 45, Equipment = 9, Skills = 20, Buffs = 5, Quests = 10;
 
     public string Name => "CharacterSaveMany";
     public string Description => "periodic save of 100..2000 characters: main thread, drain, baseline, pool";
@@ -74,7 +74,7 @@ public sealed class CharacterSaveManyBench : IBenchTool
         }
     }
 
-    static CharacterRecord Record(string name)
+    internal static CharacterRecord Record(string name)
     {
         var inventory = new ItemSlot[Inventory];
         for (int i = 0; i < Inventory; i++)
@@ -136,13 +136,13 @@ public sealed class CharacterSaveManyBench : IBenchTool
         command.ExecuteNonQuery();
     }
 
-    static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[sorted.Count / 2];
     }
 
-    static void Exec(DatabaseSettings settings, string sql)
+    internal static void Exec(DatabaseSettings settings, string sql)
     {
         using var conn = new MySqlConnection(settings.ConnectionString);
         conn.Open();
@@ -150,7 +150,7 @@ public sealed class CharacterSaveManyBench : IBenchTool
         command.ExecuteNonQuery();
     }
 
-    static string SchemaPath()
+    internal static string SchemaPath()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

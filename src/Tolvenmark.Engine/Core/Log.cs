@@ -46,9 +46,75 @@ public static class Log
         public void Dispose() => threadCapture = previous;
     }
 
+    sealed class Kind
+    {
+        public long windowStart;
+        public int count;
+        public int suppressed;
+    }
+
+    // Repeated warnings of one kind: at most RepeatLimit per RepeatWindow reach the
+    // console and the subscribers; the rest are counted and reported once the window has passed.
+    static readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal);
+
+    /// <summary>Warnings of one kind passed on per <see cref="RepeatWindow"/>.</summary>
+    public static int RepeatLimit { get; set; } = 20;
+    public static TimeSpan RepeatWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    // The kind: the level and the text's start with its numbers taken out (ids, counts, addresses).
+    static string KindOf(LogEntry entry)
+    {
+        var text = entry.Message.AsSpan(0, Math.Min(entry.Message.Length, 48));
+        var key = new System.Text.StringBuilder(text.Length + 2).Append((int)entry.Level).Append(':');
+        bool inNumber = false;
+        foreach (var ch in text)
+        {
+            bool digit = char.IsDigit(ch);
+            if (!digit) key.Append(ch);
+            else if (!inNumber) key.Append('#');
+            inNumber = digit;
+        }
+        return key.ToString();
+    }
+
+    // False when the warning is one too many of its kind; may hand back a line about suppressed ones.
+    static bool PassRepeated(LogEntry entry, out LogEntry? summary)
+    {
+        summary = null;
+        if (entry.Level != LogLevel.Warning) return true;
+        string key = KindOf(entry);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (kinds)
+        {
+            if (!kinds.TryGetValue(key, out var kind))
+            {
+                if (kinds.Count > 10_000) kinds.Clear();
+                kinds[key] = kind = new Kind { windowStart = now };
+            }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(kind.windowStart, now) >= RepeatWindow)
+            {
+                if (kind.suppressed > 0)
+                    summary = new LogEntry(LogLevel.Warning, $"{kind.suppressed} more like \"{entry.Message[..Math.Min(entry.Message.Length, 48)]}\" were not logged", "");
+                kind.windowStart = now;
+                kind.count = 0;
+                kind.suppressed = 0;
+            }
+            if (++kind.count <= RepeatLimit) return true;
+            kind.suppressed++;
+            return false;
+        }
+    }
+
     static void Write(LogEntry entry)
     {
         threadCapture?.Add(entry);
+        if (!PassRepeated(entry, out var summary)) return;
+        if (summary is { } s) Publish(s);
+        Publish(entry);
+    }
+
+    static void Publish(LogEntry entry)
+    {
         if (EchoToConsole)
         {
             var text = entry.Level == LogLevel.Info ? entry.Message : $"[{entry.Level}] {entry.Message}";

@@ -116,12 +116,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
         focused = true;
         focusTime = world.Time.unscaledTime;
         caret = textValue.Length;
+        TextFocus.Of(world).Began(this);
     }
 
     public void DeactivateInputField()
     {
         if (!focused) return;
         focused = false;
+        TextFocus.Of(world).Ended(this, world.Time.frameCount);
         onEndEdit.Invoke(textValue);
     }
 

@@ -229,6 +229,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     }
 }
 
+/// <summary>Measures text as the front end draws it: the height, in canvas units, of a text wrapped at a width.</summary>
+public interface ITextMeasure
+{
+    float Height(Text text, float width);
+}
+
 /// <summary>Applies every active layout group and content size fitter of a world.</summary>
 public static class UILayout
 {
@@ -252,7 +258,31 @@ public static class UILayout
             if (fitter.horizontalFit == FitMode.PreferredSize) g.rectTransform.SetSizeWithCurrentAnchors(0, pref.X);
             if (fitter.verticalFit == FitMode.PreferredSize) g.rectTransform.SetSizeWithCurrentAnchors(1, pref.Y);
         }
+        // A text child that fits its height takes the room its wrapped lines need, so rows never overlap.
+        var measure = g.gameObject.world.GetService<ITextMeasure>();
+        foreach (var child in g.transform.Children) FitText(child, measure);
         g.SetLayout();
+    }
+
+    static void FitText(Transform child, ITextMeasure? measure)
+    {
+        var fitter = child.gameObject.GetComponent<ContentSizeFitter>();
+        if (fitter == null || !fitter.isActiveAndEnabled || fitter.verticalFit != FitMode.PreferredSize) return;
+        if (child.gameObject.GetComponent<LayoutGroup>() != null) return;
+        var text = child.gameObject.GetComponent<Text>();
+        var rt = child.gameObject.GetComponent<RectTransform>();
+        if (text == null || rt == null) return;
+        float width = rt.rect.width;
+        rt.SetSizeWithCurrentAnchors(1, measure?.Height(text, width) ?? EstimatedHeight(text, width));
+    }
+
+    /// <summary>Without the front end's fonts: lines of about half the font size per character.</summary>
+    public static float EstimatedHeight(Text text, float width)
+    {
+        float perLine = MathF.Max(1, width / (text.fontSize * 0.55f));
+        int lines = 0;
+        foreach (var part in text.plainText.Split('\n')) lines += Math.Max(1, (int)MathF.Ceiling(part.Length / perLine));
+        return lines * text.fontSize * 1.25f + 2;
     }
 
     static int Depth(Transform t)

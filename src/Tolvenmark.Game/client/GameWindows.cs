@@ -24,7 +24,7 @@ using Tolvenmark.Game.Client.Windows.Trade;
 /// <summary>
 /// The game screen's windows, created together over the heads-up display and linked to each
 /// other: the menu bars, the dialogue and the back control reach the other windows' panels.
-/// There is no map window yet, so nothing hides one.
+/// The desktop adds the map window.
 /// </summary>
 public sealed class GameWindows
 {
@@ -143,7 +143,7 @@ public sealed class GameWindows
             inventoryPanel = inventory.panel, equipmentPanel = equipment.panel, skillsPanel = skills.panel,
             characterInfoPanel = characterInfo.panel, questsPanel = quests.panel, craftingPanel = crafting.panel,
             partyPanel = partyWindow, guildPanel = guild.panel, itemMallPanel = itemMall.panel,
-        }, quit);
+        }, menuBar.ShowLogoutPrompt);
 
         back.PanelTrading = npcTrading.panel;
         back.PanelTradingDescription = npcTrading.DescriptionPanel;
@@ -155,6 +155,14 @@ public sealed class GameWindows
         back.PanelChat = chatWindow;
         back.PanelLoot = loot.panel;
         back.PanelMissions = npcQuests.panel;
+        // Back also closes the pages the options panel opened (stats, inventory, settings and the rest).
+        back.closeOpenedPages = () =>
+        {
+            if (configPanel.panel?.activeSelf != true) return;
+            configPanel.CloseShownPage();
+            Widgets.Show(settings.customizePanel, false);
+            Widgets.Show(settings.debugPanel, false);
+        };
 
         // The prompts lie over the windows they answer for.
         var tradeRequest = UIPlayerTradeRequest.Create(world, canvas);

@@ -117,19 +117,37 @@ public partial struct Guild
     public void PromoteMember(string memberName)
     {
         int index = GetMemberIndex(memberName);
-        if (index != -1 && members![index].rank + 1 <= GuildRank.Vice) members[index].rank += 1;
+        if (index != -1 && members![index].rank + 1 <= GuildRank.Vice) ChangeMember(index, (ref GuildMember m) => m.rank += 1);
     }
 
     public void DemoteMember(string memberName)
     {
         int index = GetMemberIndex(memberName);
-        if (index != -1 && members![index].rank > GuildRank.Member) members[index].rank -= 1;
+        if (index != -1 && members![index].rank > GuildRank.Member) ChangeMember(index, (ref GuildMember m) => m.rank -= 1);
     }
 
     public void SetOnline(string memberName, bool online)
     {
         int index = GetMemberIndex(memberName);
-        if (index != -1) members![index].online = online;
+        if (index != -1) ChangeMember(index, (ref GuildMember m) => m.online = online);
+    }
+
+    /// <summary>Gives a member a new name (a renamed character), keeping its rank and level.</summary>
+    public void RenameMember(string oldName, string newName)
+    {
+        int index = GetMemberIndex(oldName);
+        if (index != -1) ChangeMember(index, (ref GuildMember m) => m.name = newName);
+    }
+
+    delegate void MemberChange(ref GuildMember member);
+
+    // The members array is shared by every copy of this record: a change makes a new array, so
+    // that no other holder of the old value sees it.
+    void ChangeMember(int index, MemberChange change)
+    {
+        var copy = (GuildMember[])members!.Clone();
+        change(ref copy[index]);
+        members = copy;
     }
 
     readonly bool BothMembers(string requesterName, string targetName, out GuildMember requester, out GuildMember target)

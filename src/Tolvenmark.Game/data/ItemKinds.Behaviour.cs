@@ -51,6 +51,17 @@ public partial class PotionItem
 
 public partial class MonsterScrollItem
 {
+    /// <summary>All of <see cref="UsableItem.CanUse"/>, and a server runs that can make at least one of the monsters: a scroll that calls nothing is not used up.</summary>
+    public override bool CanUse(Entity user, int inventoryIndex)
+    {
+        if (!base.CanUse(user, inventoryIndex)) return false;
+        var server = user.world.GetService<NetworkServer>();
+        if (server == null || !server.active) return false;
+        foreach (var spawn in spawns)
+            if (!string.IsNullOrEmpty(spawn.monster) && spawn.amount > 0 && server.registry.IndexOf(spawn.monster) >= 0) return true;
+        return false;
+    }
+
     /// <summary>Calls each entry's monster amount times around the user, then uses one scroll up.</summary>
     public override void Use(Entity user, int inventoryIndex)
     {
@@ -59,6 +70,11 @@ public partial class MonsterScrollItem
         foreach (var spawn in spawns)
         {
             if (string.IsNullOrEmpty(spawn.monster)) continue;
+            if (server != null && server.registry.IndexOf(spawn.monster) < 0)
+            {
+                Log.Warning($"{name}: no spawnable template '{spawn.monster}'");
+                continue;
+            }
             for (int i = 0; i < spawn.amount; i++)
             {
                 var offset = user.world.Random.insideUnitCircle * spawn.distanceMultiplier;

@@ -18,6 +18,13 @@ public partial struct Party
     /// <summary>Appends without a capacity test; callers ask CanInvite or IsFull first.</summary>
     public void AddMember(string memberName) => members = members == null ? [memberName] : [.. members, memberName];
 
+    /// <summary>Gives a member a new name (a renamed character) in a new array, in the same place, so the leader stays leader.</summary>
+    public void RenameMember(string oldName, string newName)
+    {
+        if (members == null || GetMemberIndex(oldName) == -1) return;
+        members = members.Select(m => string.Equals(m, oldName, StringComparison.Ordinal) ? newName : m).ToArray();
+    }
+
     /// <summary>Removes every entry of the name; removing the leader makes the next member leader.</summary>
     public void RemoveMember(string memberName)
     {

@@ -62,6 +62,7 @@ public sealed class CharacterRecord
     public Skill[] skills = [];
     public Buff[] buffs = [];
     public Quest[] quests = [];
+    public string[] friends = [];
 
     public string guildName = "";
     /// <summary>Loaded with the character (notice and members); guild tables are written by the guild statements.</summary>
@@ -72,6 +73,14 @@ public sealed class CharacterRecord
     /// thread; none for a record built without a player. The writer never reads it.
     /// </summary>
     public Tolvenmark.Game.Player.Player? player;
+
+    /// <summary>The same snapshot under another name (the arrays are shared; neither is changed after a save).</summary>
+    internal CharacterRecord WithName(string newName)
+    {
+        var copy = (CharacterRecord)MemberwiseClone();
+        copy.name = newName;
+        return copy;
+    }
 }
 
 /// <summary>Template names by stable name hash, for writing rows; the templates are read-only once loaded.</summary>

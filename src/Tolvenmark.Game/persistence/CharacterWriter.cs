@@ -192,9 +192,11 @@ public sealed class CharacterWriter : IDisposable
     {
         bool drained = Drain(limit);
         var abandoned = new List<WriteUnit>();
+        string? running = null;
         lock (gate)
         {
             stopped = true;
+            if (inFlight != null) running = string.Join(", ", inFlight.keys ?? ["(all characters)"]);
             foreach (var u in urgent.Concat(pending))
                 if (!u.running) abandoned.Add(u);
             foreach (var u in abandoned)
@@ -212,7 +214,8 @@ public sealed class CharacterWriter : IDisposable
         {
             var names = abandoned.SelectMany(u => u.keys ?? ["(all characters)"]).Distinct(StringComparer.Ordinal).ToList();
             Log.Error($"Database writer stopped with {abandoned.Count} character writes not done after {limit.TotalSeconds:0.#} s" +
-                (names.Count > 0 ? "; not saved: " + string.Join(", ", names) : ""));
+                (names.Count > 0 ? "; not saved: " + string.Join(", ", names) : "") +
+                (running != null ? "; still being written: " + running : ""));
         }
         return drained;
     }
@@ -449,7 +452,9 @@ public sealed class CharacterWriter : IDisposable
                     if (usable) return;
                     if (ReferenceEquals(c, kept)) kept = null;
                     c.Dispose();
-                });
+                },
+                // A unit that stays queued on such a failure is tried again by the queue, with its back-off.
+                retryUnavailable: !unit.retry);
         }
         finally
         {

@@ -42,7 +42,7 @@ public partial class Database
             if (!mayCreate) return AccountCheck.CreationRefused;
             try
             {
-                ExecuteNonQueryMySql("INSERT INTO accounts VALUES (@name, @password, 0, @created, 0)",
+                Write("INSERT INTO accounts VALUES (@name, @password, 0, @created, 0)",
                     P("@name", account), P("@password", StoredPassword.Create(password)), P("@created", MySqlDbType.DateTime, DateTime.Now));
             }
             catch (MySqlException e) when (e.Number == 1062)
@@ -55,9 +55,22 @@ public partial class Database
         if (row.banned) return AccountCheck.Invalid;
         if (!StoredPassword.Verify(password, row.stored, out var wasPlainText)) return AccountCheck.Invalid;
         if (wasPlainText)
-            ExecuteNonQueryMySql("UPDATE accounts SET password=@password WHERE name=@name",
+            Write("UPDATE accounts SET password=@password WHERE name=@name",
                 P("@password", StoredPassword.Create(password)), P("@name", account));
         return AccountCheck.Valid;
+    }
+
+    // On the connection of the work running off the main thread, else on a pooled one of its own.
+    void Write(string sql, params MySqlParameter[] args)
+    {
+        if (ambientConnection == null)
+        {
+            ExecuteNonQueryMySql(sql, args);
+            return;
+        }
+        using var command = new MySqlCommand(sql, ambientConnection, ambientTransaction);
+        command.Parameters.AddRange(args);
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Whether a character of the account is marked online (a mark less than 3 minutes old). Failures reach the caller.</summary>

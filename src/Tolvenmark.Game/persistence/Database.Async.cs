@@ -27,6 +27,8 @@ public partial class Database
     // Set on the writer's thread while a write reads through the connection of its transaction.
     [ThreadStatic] static MySqlConnection? ambientConnection;
     [ThreadStatic] static MySqlTransaction? ambientTransaction;
+    /// <summary>A failure that ended the ambient transaction during a read, for the transaction to give up on.</summary>
+    [ThreadStatic] static Exception? ambientAbort;
 
     /// <summary>Reads running at once off the main thread.</summary>
     public const int MaxBackgroundReads = 4;
@@ -88,14 +90,28 @@ public partial class Database
     public int ClearOwnOnlineMarks()
     {
         if (string.IsNullOrEmpty(serverId)) return 0;
-        using var conn = new MySqlConnection(ConnectionString);
-        conn.Open();
-        using var command = new MySqlCommand(
-            "UPDATE characters SET online=@offline, onlineServer='' WHERE onlineServer=@server", conn);
-        command.Parameters.Add(P("@offline", MySqlDbType.DateTime, OfflineMark));
-        command.Parameters.Add(P("@server", serverId));
-        return command.ExecuteNonQuery();
+        return retry.Run(ConnectionString, (conn, transaction) =>
+        {
+            using var command = new MySqlCommand(
+                "UPDATE characters SET online=@offline, onlineServer='' WHERE onlineServer=@server", conn, transaction);
+            command.Parameters.Add(P("@offline", MySqlDbType.DateTime, OfflineMark));
+            command.Parameters.Add(P("@server", serverId));
+            return command.ExecuteNonQuery();
+        });
     }
+
+    // Claims and creations of one account write its account row, so two of them on two cluster
+    // nodes conflict at commit (one is refused and tried again) and on one node wait for each
+    // other: a lock of a read alone holds only on its own node.
+    const string AccountClaimStatement =
+        "UPDATE accounts a JOIN `characters` c ON c.account = a.name SET a.serial = a.serial + 1 WHERE c.name = @name";
+    const string AccountWriteStatement = "UPDATE accounts SET serial = serial + 1 WHERE name = @account";
+
+    // Another character of the account that is online (a locking read: the latest committed marks).
+    const string AccountOnlineStatement =
+        "SELECT o.name FROM `characters` c JOIN `characters` o ON o.account = c.account AND o.name <> c.name " +
+        "WHERE c.name = @name AND o.deleted = 0 AND o.online != '1980-04-20 15:00' AND now() < date_add(o.online, interval 3 minute) " +
+        "LIMIT 1 LOCK IN SHARE MODE";
 
     const string ClaimStatement =
         "UPDATE `characters` SET online = now(), onlineServer = @server WHERE name=@name AND deleted=0 " +
@@ -111,6 +127,21 @@ public partial class Database
         var result = new ClaimResult();
         var unit = new WriteUnit([characterName], (connection, transaction) =>
         {
+            // A try that was refused at its commit and runs again starts from nothing.
+            result.claimed = false;
+            result.record = null;
+            // One character of an account in the world at a time, whichever server holds it.
+            using (var command = new MySqlCommand(AccountClaimStatement, connection, transaction))
+            {
+                command.Parameters.Add(P("@name", characterName));
+                command.ExecuteNonQuery();
+            }
+            using (var command = new MySqlCommand(AccountOnlineStatement, connection, transaction))
+            {
+                command.Parameters.Add(P("@name", characterName));
+                using var reader = command.ExecuteReader();
+                if (reader.Read()) return null;
+            }
             using (var command = new MySqlCommand(ClaimStatement, connection, transaction))
             {
                 command.Parameters.Add(P("@name", characterName));
@@ -119,9 +150,11 @@ public partial class Database
             }
             ambientConnection = connection;
             ambientTransaction = transaction;
+            ambientAbort = null;
             try
             {
                 var record = CharacterLoad(characterName, now, LoadPurpose.World, equipmentSize);
+                if (ambientAbort != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ambientAbort).Throw();
                 // A character that cannot be read is not taken: the mark goes back with the rollback.
                 if (record == null) throw new InvalidOperationException("character " + characterName + " could not be read");
                 result.record = record;
@@ -131,6 +164,7 @@ public partial class Database
             {
                 ambientConnection = null;
                 ambientTransaction = null;
+                ambientAbort = null;
             }
             return null;
         }, null)
@@ -188,6 +222,11 @@ public partial class Database
         save.queue[0] = new QueuedQueries.QueryData(first.SQL[..first.SQL.IndexOf(" ON DUPLICATE KEY UPDATE ", StringComparison.Ordinal)], first.parameters);
         var unit = new WriteUnit([player.name], (connection, transaction) =>
         {
+            using (var guard = new MySqlCommand(AccountWriteStatement, connection, transaction))
+            {
+                guard.Parameters.Add(P("@account", player.account));
+                guard.ExecuteNonQuery();
+            }
             using (var count = new MySqlCommand("SELECT COUNT(*) FROM characters WHERE account=@account AND deleted=0 FOR UPDATE", connection, transaction))
             {
                 count.Parameters.Add(P("@account", player.account));

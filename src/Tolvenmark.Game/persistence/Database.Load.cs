@@ -43,6 +43,7 @@ public partial class Database
         complete &= LoadSkills(record);
         complete &= LoadBuffs(record);
         complete &= LoadQuests(record);
+        complete &= LoadFriends(record);
         complete &= LoadGuild(record, isOnline);
         if (!complete && purpose == LoadPurpose.World)
         {

@@ -29,7 +29,7 @@ public partial class Database
         "DELETE FROM character_quests WHERE `character`=@oldName; " +
         "REPLACE INTO character_skills (`character`, name, level, castTimeEnd, cooldownEnd) SELECT @newName, name, level, castTimeEnd, cooldownEnd FROM character_skills WHERE `character`=@oldName; " +
         "DELETE FROM character_skills WHERE `character`=@oldName; " +
-        "UPDATE friends SET `character`=@newName WHERE `character`=@oldName; ";
+        "UPDATE friends SET `character`=@newName WHERE `character`=@oldName; " + FriendsRenameStatement;
 
     /// <summary>Pending event time of the given characters that have some. A failure is logged and gives what was read.</summary>
     public Dictionary<string, double> GrabNewOrders(IReadOnlyList<string> allOnlinePlayers)
@@ -84,6 +84,19 @@ public partial class Database
     public void EventUpdateUsed(IReadOnlyDictionary<string, double> used)
     {
         if (used.Count == 0) return;
+        writer.Run(EventUsedUnit(used));
+    }
+
+    /// <summary>The same on the writer; <paramref name="onDone"/> gets the failure, if any, on the main thread.</summary>
+    public void EventUpdateUsed(IReadOnlyDictionary<string, double> used, Action<Exception?> onDone)
+    {
+        var unit = EventUsedUnit(used);
+        unit.onDone = u => onDone(u.error);
+        writer.Post(unit);
+    }
+
+    WriteUnit EventUsedUnit(IReadOnlyDictionary<string, double> used)
+    {
         var queries = new QueuedQueries();
         int i = 0;
         foreach (var (name, seconds) in used)
@@ -92,7 +105,7 @@ public partial class Database
             queries.QueueNonQuery("UPDATE characters set playerNewEventTimeLeft = GREATEST(0, playerNewEventTimeLeft - @used" + n + ") WHERE name=@name" + n,
                 P("@used" + n, MySqlDbType.Double, seconds), P("@name" + n, name));
         }
-        writer.Run(new WriteUnit(used.Keys.ToArray(), (c, t) => { queries.Execute(c, t); return null; }, null));
+        return new WriteUnit(used.Keys.ToArray(), (c, t) => { queries.Execute(c, t); return null; }, null);
     }
 
     /// <summary>Records a credited purchase of premium currency. Failures reach the caller.</summary>

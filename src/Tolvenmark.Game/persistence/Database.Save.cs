@@ -59,13 +59,19 @@ public partial class Database
     /// the database cannot be reached, and a newer snapshot of the character queued before it
     /// ran takes its place.
     /// </summary>
-    public void CharacterSaveQueued(CharacterRecord player, bool online)
+    public void CharacterSaveQueued(CharacterRecord player, bool online) => CharacterSaveQueued(player, online, null);
+
+    /// <summary>
+    /// The same; when <paramref name="renamingTo"/> is set (a rename of the character is with the
+    /// database), the snapshot lands under the new name if the rename landed first.
+    /// </summary>
+    public void CharacterSaveQueued(CharacterRecord player, bool online, string? renamingTo)
     {
         try
         {
-            var unit = SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): "));
+            var unit = SaveUnit(player, online, e => LogBulkFailure(e, "parError (characterSave()): "), renamingTo: renamingTo);
             unit.retry = true;
-            unit.collapsible = true;
+            unit.collapsible = renamingTo == null;
             writer.Post(unit);
             FireSaveHook(player);
         }
@@ -130,22 +136,37 @@ public partial class Database
         }
     }
 
-    WriteUnit SaveUnit(CharacterRecord player, bool online, Action<Exception>? logFailure, bool mustExist = true)
+    WriteUnit SaveUnit(CharacterRecord player, bool online, Action<Exception>? logFailure, bool mustExist = true, string? renamingTo = null)
     {
         ArgumentNullException.ThrowIfNull(player);
         if (string.IsNullOrEmpty(player.name)) throw new ArgumentException("a character without a name cannot be saved");
-        return new WriteUnit([player.name], (connection, transaction) =>
+        string[] keys = renamingTo == null ? [player.name] : [player.name, renamingTo];
+        return new WriteUnit(keys, (connection, transaction) =>
         {
+            var snapshot = player;
             // A snapshot of a player in the world updates the row it was loaded from and never
             // makes one: after a rename or a deletion that landed first it has nowhere to go.
             if (mustExist && player.player != null && !RowExists(connection, transaction, player.name))
             {
-                Log.Warning("save of " + player.name + " dropped: the character is no longer stored under that name");
-                return null;
+                if (renamingTo == null || !RowExists(connection, transaction, renamingTo))
+                {
+                    Log.Warning("save of " + player.name + " dropped: the character is no longer stored under that name");
+                    return null;
+                }
+                snapshot = player.WithName(renamingTo);
             }
-            BuildSave(player, online).Execute(connection, transaction);
+            BuildSave(snapshot, online).Execute(connection, transaction);
             return null;
         }, logFailure);
+    }
+
+    /// <summary>Gives back coins held for a rename that did not land, to a character no longer in the world.</summary>
+    public void CharacterRefundCoins(string characterName, long coins)
+    {
+        var queries = new QueuedQueries();
+        queries.QueueNonQuery("UPDATE characters SET coins = coins + @coins WHERE name=@name", P("@coins", coins), P("@name", characterName));
+        writer.Post(new WriteUnit([characterName], (c, t) => { queries.Execute(c, t); return null; },
+            e => Log.Error("giving " + characterName + " back " + coins + " coins failed: " + e.Message)) { retry = true });
     }
 
     static bool RowExists(MySqlConnection connection, MySqlTransaction transaction, string name)
@@ -271,6 +292,7 @@ public partial class Database
             ps.Add(P("@completed" + n, MySqlDbType.Bool, quest.completed));
         }
         Flush(q, "REPLACE INTO character_quests VALUES ", sql, ps);
+        QueueFriends(q, c);
         return q;
     }
 

@@ -48,6 +48,21 @@ public partial class Database : Component
     /// <summary>The connection settings, built once; a missing variable throws, naming it.</summary>
     public string ConnectionString => connectionString ??= Settings.ConnectionString;
 
+    /// <summary>
+    /// For the statements that still run on the main thread: they give up after a short bound
+    /// (connecting, and waiting for an answer) instead of holding up the frame.
+    /// </summary>
+    public string MainThreadConnectionString => mainThreadConnectionString ??= new MySqlConnectionStringBuilder(ConnectionString)
+    {
+        ConnectionTimeout = MainThreadConnectSeconds,
+        DefaultCommandTimeout = MainThreadCommandSeconds,
+    }.ConnectionString;
+
+    public const uint MainThreadConnectSeconds = 2;
+    public const uint MainThreadCommandSeconds = 5;
+
+    string? mainThreadConnectionString;
+
     public override void Awake()
     {
         if (singleton != null && singleton != this && singleton.isAlive)
@@ -103,7 +118,7 @@ public partial class Database : Component
     /// database refused it for a passing reason; logs "Rolling back transaction" and rethrows on failure.
     /// </summary>
     public void Transaction(Action<MySqlCommand> action) =>
-        retry.Run(ConnectionString, (conn, transaction) =>
+        retry.Run(MainThreadConnectionString, (conn, transaction) =>
         {
             using var command = new MySqlCommand { Connection = conn, Transaction = transaction };
             action(command);
@@ -116,7 +131,7 @@ public partial class Database : Component
 
     /// <summary>Runs one statement at once on a pooled connection of its own, as a transaction of its own; failures reach the caller.</summary>
     public void ExecuteNonQueryMySql(string sql, params MySqlParameter[] args) =>
-        retry.Run(ConnectionString, (conn, transaction) =>
+        retry.Run(MainThreadConnectionString, (conn, transaction) =>
         {
             using var command = new MySqlCommand(sql, conn, transaction);
             command.Parameters.AddRange(args);
@@ -145,6 +160,13 @@ public partial class Database : Component
             {
                 using var ownReader = own.ExecuteReader();
                 return read(ownReader);
+            }
+            catch (Exception e) when (ambientTransaction != null && TransactionRetry.Classify(e) != TransactionRetry.Failure.Final)
+            {
+                // The enclosing transaction is gone (a cluster's write conflict, a lost node) even
+                // where the reader's caller takes the failure for a missing row: it runs again whole.
+                ambientAbort ??= e;
+                throw;
             }
             finally
             {
@@ -183,7 +205,7 @@ public partial class Database : Component
     /// <summary>A read on a pooled connection opened and closed for it.</summary>
     internal T ReadPooled<T>(string sql, MySqlParameter[] parameters, Func<MySqlDataReader, T> read)
     {
-        using var conn = new MySqlConnection(ConnectionString);
+        using var conn = new MySqlConnection(MainThreadConnectionString);
         conn.Open();
         using var command = new MySqlCommand(sql, conn);
         command.Parameters.AddRange(parameters);
@@ -199,7 +221,7 @@ public partial class Database : Component
         if (connection != null && connection.State == ConnectionState.Open) return connection;
         connection?.Dispose();
         connection = null;
-        var conn = new MySqlConnection(ConnectionString);
+        var conn = new MySqlConnection(MainThreadConnectionString);
         try
         {
             conn.Open();

@@ -20,6 +20,8 @@ public static class PlayerMapping
     /// </summary>
     public static CharacterRecord ToRecord(PlayerComponent p, double now)
     {
+        // A wounded pet's health and its experience are kept only in its item.
+        p.WriteSummonsToItems();
         var position = p.transform.position;
         var record = new CharacterRecord
         {
@@ -64,6 +66,7 @@ public static class PlayerMapping
             skills = p.skills.ToArray(),
             buffs = p.buffs.ToArray(),
             quests = p.quests.ToArray(),
+            friends = p.friends.ToArray(),
             guildName = p.guildName,
             guild = p.guild,
             player = p,
@@ -173,6 +176,9 @@ public static class PlayerMapping
             var quest = new Quest(template) { field0 = stored.field0, completed = stored.completed };
             p.quests.Add(quest);
         }
+
+        p.friends.Clear();
+        foreach (var friend in r.friends.Take(p.MaxFriends)) p.friends.Add(friend);
 
         p.guildName = r.guildName;
         p.guild = r.guild;

@@ -79,7 +79,9 @@ public sealed class TransactionRetry
     /// good for the next transaction (false: dispose it). The body's statements run on the given
     /// connection and transaction.
     /// </summary>
-    public T Run<T>(Func<MySqlConnection> connect, Func<MySqlConnection, MySqlTransaction, T> body, Action<MySqlConnection, bool> release)
+    /// <param name="retryUnavailable">false leaves an unusable node or connection to the caller,
+    /// which tries again later by itself (the writer's queue), and retries only conflicts here.</param>
+    public T Run<T>(Func<MySqlConnection> connect, Func<MySqlConnection, MySqlTransaction, T> body, Action<MySqlConnection, bool> release, bool retryUnavailable = true)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -100,6 +102,8 @@ public sealed class TransactionRetry
             catch (Exception e)
             {
                 var kind = Classify(e);
+                // A kept connection that the server or the network closed fails before anything ran.
+                if (kind == Failure.Final && transaction == null && conn != null && conn.State != ConnectionState.Open) kind = Failure.Unavailable;
                 bool usable = conn != null && conn.State == ConnectionState.Open && kind != Failure.Unavailable;
                 if (transaction != null)
                 {
@@ -110,7 +114,8 @@ public sealed class TransactionRetry
                 }
                 if (conn != null) release(conn, usable);
                 // A broken connection during the commit leaves its outcome unknown: never again.
-                bool again = kind != Failure.Final && !(committing && kind == Failure.Unavailable) && attempt < attempts;
+                bool again = kind != Failure.Final && !(committing && kind == Failure.Unavailable)
+                    && (retryUnavailable || kind != Failure.Unavailable) && attempt < attempts;
                 if (!again) throw;
                 Interlocked.Increment(ref retried);
                 Log.Warning($"Database transaction refused ({e.Message}); try {attempt + 1} of {attempts}");

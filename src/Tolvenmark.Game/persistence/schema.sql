@@ -11,6 +11,7 @@ CREATE TABLE IF NOT EXISTS accounts (
     banned   BOOLEAN      NOT NULL DEFAULT 0,
     created  DATETIME     NOT NULL,
     admin    INT          NOT NULL DEFAULT 0,
+    serial   BIGINT       NOT NULL DEFAULT 0 INVISIBLE,
     PRIMARY KEY (name)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
@@ -156,6 +157,11 @@ CREATE TABLE IF NOT EXISTS friends (
     KEY friends_friend (friend)
 ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;
 
+-- Databases made before accounts.serial: the writes of an account that must not both succeed
+-- (two world claims, two creations past the limit) both write it, so that two of them on two
+-- cluster nodes conflict at commit and on one node wait for each other.
+ALTER TABLE accounts ADD COLUMN IF NOT EXISTS serial BIGINT NOT NULL DEFAULT 0 INVISIBLE;
+
 -- Databases made before the list and record tables had keys get their invisible ids.
 ALTER TABLE character_inventory ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
 ALTER TABLE character_equipment ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
@@ -164,3 +170,11 @@ ALTER TABLE character_quests    ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO
 ALTER TABLE orders              ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
 ALTER TABLE events              ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
 ALTER TABLE friends             ADD COLUMN IF NOT EXISTS id BIGINT NOT NULL AUTO_INCREMENT INVISIBLE PRIMARY KEY;
+
+CREATE TABLE IF NOT EXISTS credited_purchases (
+    transactionId VARCHAR(200) CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    `character`   VARCHAR(32)  CHARACTER SET utf8mb4 COLLATE utf8mb4_bin NOT NULL,
+    amount        INT          NOT NULL,
+    dateTime      DATETIME     NOT NULL,
+    PRIMARY KEY (transactionId)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4;

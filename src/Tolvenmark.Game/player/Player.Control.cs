@@ -54,7 +54,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
                 var e = SelectionHandling();
                 WASDHandling();
                 TargetNearest();
-                if (keys?.GetKeyDown(KeyCode.Escape) == true) SendCommand(nameof(CmdCancelAction));
+                if (CancelPressed(keys)) SendCommand(nameof(CmdCancelAction));
                 WalkCloserForQueuedSkill(e ?? target);
                 OpenInteractionOnArrival();
                 break;
@@ -66,13 +66,13 @@ public sealed partial class Player : ISkillCastFinishedHandler
                     TargetNearest();
                     agent?.ResetMovement();
                 }
-                if (keys?.GetKeyDown(KeyCode.Escape) == true) SendCommand(nameof(CmdCancelAction));
+                if (CancelPressed(keys)) SendCommand(nameof(CmdCancelAction));
                 break;
             case Stunned:
                 SelectionHandling();
                 TargetNearest();
                 agent?.ResetMovement();
-                if (keys?.GetKeyDown(KeyCode.Escape) == true) SendCommand(nameof(CmdCancelAction));
+                if (CancelPressed(keys)) SendCommand(nameof(CmdCancelAction));
                 break;
             case Trading:
             case Crafting:
@@ -83,6 +83,10 @@ public sealed partial class Player : ISkillCastFinishedHandler
                 break;
         }
     }
+
+    /// <summary>Escape cancels the action, unless it only leaves a text field.</summary>
+    bool CancelPressed(Tolvenmark.Engine.Input.Input? keys) =>
+        keys?.GetKeyDown(KeyCode.Escape) == true && !UIUtils.TypingThisFrame(world);
 
     /// <summary>A skill asked for out of range: request it once in range, else keep walking closer.</summary>
     void WalkCloserForQueuedSkill(Entity? e)
@@ -152,7 +156,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
         if (keys == null) return null;
         string weapon = GetWeaponType();
 
-        if (keys.GetKeyDown(KeyCode.Space) && weapon != "Medic")
+        if (keys.GetKeyDown(KeyCode.Space) && weapon != "Medic" && !UIUtils.AnyInputActive(world))
             TryUseSkill(AttackIndexOf(weapon), true, null, false);
 
         if (!keys.GetMouseButtonDown(0) || Utils.IsCursorOverUserInterface(world) || keys.touchCount > 1) return null;
@@ -309,7 +313,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
     public void TargetNearest()
     {
         if (!ClientOnly("System.Void Player::TargetNearest()")) return;
-        if (input?.GetKeyDown(targetNearestKey) != true) return;
+        if (input?.GetKeyDown(targetNearestKey) != true || UIUtils.AnyInputActive(world)) return;
         if (GetWeaponType() is not ("Melee" or "Projectile" or "Mortar")) return;
         Monster? nearest = null;
         float best = float.PositiveInfinity;

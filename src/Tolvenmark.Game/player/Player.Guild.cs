@@ -172,6 +172,27 @@ public sealed partial class Player
         return true;
     }
 
+    /// <summary>
+    /// Server, after a rename: the guild and party records that name the old name take the new
+    /// one, and every online member gets them, so the renamed player stays member and leader.
+    /// The database rename has moved the stored guild row already.
+    /// </summary>
+    void CarryNewNameIntoGroups(string oldName, string newName)
+    {
+        if (guildName != "" && guild.GetMemberIndex(oldName) != -1)
+        {
+            var renamed = guild;
+            renamed.RenameMember(oldName, newName);
+            BroadcastGuildChanges(guildName, renamed, false);
+        }
+        if (InParty() && party.GetMemberIndex(oldName) != -1)
+        {
+            var renamed = party;
+            renamed.RenameMember(oldName, newName);
+            BroadcastPartyChanges(renamed);
+        }
+    }
+
     /// <summary>Server: no guild name, the empty record, and the empty record to the own client.</summary>
     public void ClearGuild()
     {

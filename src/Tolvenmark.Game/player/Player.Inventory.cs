@@ -132,6 +132,8 @@ public sealed partial class Player
         if (!InventoryUsableState() || !ValidInventoryIndex(inventoryIndex)) return;
         var slot = inventory[inventoryIndex];
         if (slot.amount != 0 && !slot.item.destroyable) return;
+        // A pet or mount that is out stays with its item; the next discard would destroy it.
+        if (slot.amount != 0 && slot.item.summoned != null) return;
         inventory[inventoryIndex] = trash;
         trash = slot;
     }

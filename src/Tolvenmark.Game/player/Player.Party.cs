@@ -160,6 +160,16 @@ public sealed partial class Player
         Log.Info(name + " dismissed the party");
     }
 
+    /// <summary>Server, after a rename: the online players' friend lists name the character by its new name.</summary>
+    static void FriendsFollowRename(string oldName, string newName)
+    {
+        foreach (var p in onlinePlayers.Values)
+        {
+            for (int i = 0; i < p.friends.Count; i++)
+                if (string.Equals(p.friends[i], oldName, StringComparison.Ordinal)) p.friends[i] = newName;
+        }
+    }
+
     /// <summary>Not yet listed, room in the list, and out of combat (the own combat timer has run out).</summary>
     public bool CanFriend(Entity entity) =>
         !friends.Contains(entity.name) && friends.Count < MaxFriends && networkTime >= weaponChangeTimeEnd;

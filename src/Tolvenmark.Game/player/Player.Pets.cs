@@ -119,7 +119,31 @@ public sealed partial class Player
         if (!ServerOnly("System.Void Player::OnDamageDealtToPet(Pet)")) return;
         var petOwner = pet.owner;
         if (petOwner != null && (petOwner.IsOffender() || petOwner.IsMurderer())) return;
-        if (pet.health == 0) StartMurderer();
-        else if (!IsMurderer()) StartOffender();
+        if (pet.health > 0)
+        {
+            if (!IsMurderer()) StartOffender();
+            return;
+        }
+        // Only the blow that took the pet's health to 0 is a kill; a hit on a dead pet counts for nothing.
+        if (pet.diedFromLastHit) StartMurderer();
+    }
+
+    /// <summary>Writes the active pet's and mount's state into their items, so that a save stores it. Server only.</summary>
+    public void WriteSummonsToItems()
+    {
+        if (!serverActive || GetComponent<NetworkIdentity>() is not { isServer: true }) return;
+        activePetComponent?.SyncToOwnerItem();
+        activeMountComponent?.SyncToOwnerItem();
+    }
+
+    /// <summary>What a potion gives only a player: experience, and health for the active pet.</summary>
+    public override void OnPotionUsed(PotionItem potion)
+    {
+        if (potion.usageExperience != 0)
+        {
+            experience += potion.usageExperience;
+            experienceTotal += potion.usageExperience;
+        }
+        if (potion.usagePetHealth != 0 && activePetComponent is { } pet && pet.health > 0) pet.health += potion.usagePetHealth;
     }
 }

@@ -117,6 +117,8 @@ public sealed partial class Player
         if (!CanCompleteQuest(record.name)) return;
         bool hasRewards = template.rewardItem.Count > 0;
         if (hasRewards && (rewardIndex < 0 || rewardIndex >= template.rewardItem.Count || rewardIndex >= template.rewardAmount.Count)) return;
+        // The reward chosen must fit, not only the first: a completed quest pays it or nothing.
+        if (hasRewards && template.rewardItem[rewardIndex] is { } chosen && !InventoryCanAdd(new Item(chosen), template.rewardAmount[rewardIndex])) return;
 
         record.OnCompleted(this);
         gold += template.rewardGold;

@@ -96,6 +96,8 @@ public sealed partial class Player
     {
         get
         {
+            // Never in combat (a fresh character): nothing to wait for.
+            if (lastCombatTime <= 0) return 0;
             double left = allowedLogoutTime - networkTime;
             return left > 0 ? left : 0;
         }

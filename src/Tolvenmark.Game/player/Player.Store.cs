@@ -24,6 +24,27 @@ public sealed partial class Player
     public const long TeleportPrice = 1000;
     /// <summary>Extra range for buying, selling and teleporting at a merchant, on top of interactionRange.</summary>
     public const float MerchantAllowance = 2;
+    /// <summary>Most characters of client text in one order line, and the least seconds between a player's client-worded lines.</summary>
+    public const int OrderLogMaxText = 200;
+    public const double OrderLogInterval = 1;
+
+    double nextOrderLogTime;
+
+    /// <summary>Client text for an order line: one line, capped.</summary>
+    static string OrderLogText(string? text)
+    {
+        var line = Chat.OneLine(text);
+        return line.Length > OrderLogMaxText ? line[..OrderLogMaxText] : line;
+    }
+
+    /// <summary>Whether a line worded by the client may be written now; moves the player's own log limit.</summary>
+    bool OrderLogAllowed()
+    {
+        double now = networkTime;
+        if (now < nextOrderLogTime) return false;
+        nextOrderLogTime = now + OrderLogInterval;
+        return true;
+    }
 
     // ---- merchants ----
 
@@ -81,11 +102,12 @@ public sealed partial class Player
     [Command]
     void CmdBuyEventTicket()
     {
-        WriteServerLog("[ORDER] " + name + " has tried to buy event ticket");
         if (health < 1 || eventTicketItem == null) return;
         var ticket = new Item(eventTicketItem);
         if (!InventoryCanAdd(ticket, 1)) return;
         if (coins < EventTicketPrice) return;
+        // After the checks: a refused request is free to repeat and would only fill the log.
+        WriteServerLog("[ORDER] " + name + " has tried to buy event ticket");
         coins -= EventTicketPrice;
         if (InventoryAdd(ticket, 1))
         {
@@ -153,18 +175,46 @@ public sealed partial class Player
     [Command]
     void CmdBuyGems(int gems, string receipt)
     {
-        if (!RiskyActionAllowed()) return;
+        // A verified receipt is paid for: it is never held back by the shared limit, which only
+        // moves (and so slows down guessing with forged ones).
         try
         {
             var verifier = world.GetService<IPurchaseVerifier>();
-            if (verifier == null || !verifier.TryConfirm(receipt, out var purchase)) return;
+            if (verifier == null || !verifier.TryVerify(receipt, out var purchase)) return;
             if (purchase.amount != gems) return;
-            if (!verifier.MarkCredited(purchase)) return;
-            ProcessBuyGems(purchase.amount);
+            // Known here as credited already: only the acknowledgement is missing.
+            if (verifier.TryConfirm(receipt, out _) && CreditPurchase(purchase) == PurchaseCredit.Failed) return;
+            verifier.MarkCredited(purchase);
+            SendTargetRpc(connectionToClient, nameof(TargetBuyGemsCredited), receipt);
         }
         finally
         {
             DelayRiskyActions(couponWaitSeconds);
+        }
+    }
+
+    enum PurchaseCredit { Credited, CreditedBefore, Failed }
+
+    /// <summary>
+    /// Adds the coins and records the purchase, its credited transaction and the character in one
+    /// transaction at once. A transaction credited before adds nothing; a failed write leaves the
+    /// balance as it was and the purchase to be sent again.
+    /// </summary>
+    PurchaseCredit CreditPurchase(ConfirmedPurchase purchase)
+    {
+        coins += purchase.amount;
+        try
+        {
+            if (StoreDb.CreditPurchase(this, purchase.transactionId, purchase.amount)) return PurchaseCredit.Credited;
+            coins -= purchase.amount;
+            Log.Info(name + ": purchase " + purchase.transactionId + " was credited before");
+            return PurchaseCredit.CreditedBefore;
+        }
+        catch (Exception e)
+        {
+            coins -= purchase.amount;
+            Log.Error(name + ": purchase " + purchase.transactionId + " could not be credited: " + e.Message);
+            return PurchaseCredit.Failed;
         }
     }
 
@@ -176,9 +226,19 @@ public sealed partial class Player
         StoreDb.AddNewOrder(name, gems);
     }
 
+    /// <summary>On the owning client: the server holds the purchase of this receipt as credited.</summary>
+    [TargetRpc]
+    void TargetBuyGemsCredited(NetworkConnection connection, string receipt) => IAPManager.Instance?.OnPurchaseCredited(receipt);
+
+    // Purchases that waited for the server are sent again once the player is in the world.
+    void OnStartLocalPlayer_ResendPurchases() => IAPManager.Instance?.ResendPending();
+
     [Command]
-    void CmdBuyGemsFail(string message) =>
-        WriteServerLog("[ORDER] " + name + " order failed to process:\n\n" + message);
+    void CmdBuyGemsFail(string message)
+    {
+        if (!OrderLogAllowed()) return;
+        WriteServerLog("[ORDER] " + name + " order failed to process: " + OrderLogText(message));
+    }
 
     // ---- coupons ----
 
@@ -210,7 +270,7 @@ public sealed partial class Player
     public void ProcessNameChange(string oldName, string newName)
     {
         if (!ServerOnly("System.Void Player::ProcessNameChange(System.String,System.String)")) return;
-        WriteServerLog("[ORDER] " + newName + " has tried to NC from " + oldName);
+        WriteServerLog("[ORDER] " + OrderLogText(newName) + " has tried to NC from " + OrderLogText(oldName));
         if (!string.Equals(oldName, name, StringComparison.Ordinal)) return;
         var manager = world.GetService<NetworkManagerMMO>();
         if (manager == null || !manager.IsAllowedCharacterName(newName)) return;
@@ -219,30 +279,35 @@ public sealed partial class Player
         if (coins < NameChangePrice || renamePending) return;
         // The price is held while the database renames, so saves made meanwhile do not keep it.
         coins -= NameChangePrice;
-        renamePending = true;
+        renamingTo = newName;
         db.CharacterNameChange(oldName, newName, changed =>
         {
-            renamePending = false;
-            if (!isAlive) return;
+            renamingTo = null;
             if (!changed)
             {
-                coins += NameChangePrice;
                 Log.Info("Name could not be changed from " + oldName + " to " + newName);
+                // Gone meanwhile: its last save kept the held price.
+                if (isAlive && !gameObject.isDestroyed) coins += NameChangePrice;
+                else db.CharacterRefundCoins(oldName, NameChangePrice);
                 return;
             }
-            FinishNameChange(db, oldName, newName);
+            if (isAlive && !gameObject.isDestroyed) FinishNameChange(db, oldName, newName);
         });
     }
 
-    // True while a rename of this player is with the database.
-    bool renamePending;
+    /// <summary>The new name while a rename of this player is with the database.</summary>
+    public string? renamingTo { get; private set; }
+
+    bool renamePending => renamingTo != null;
 
     void FinishNameChange(IStoreDatabase db, string oldName, string newName)
     {
         gameObject.name = newName;
         if (onlinePlayers.TryGetValue(oldName, out var registered) && registered == this) onlinePlayers.Remove(oldName);
         onlinePlayers[newName] = this;
+        FriendsFollowRename(oldName, newName);
         SendRpc(nameof(RpcProcessLocalNameChange), newName);
+        CarryNewNameIntoGroups(oldName, newName);
         Log.Info("Name changed from " + oldName + " to " + newName);
         db.CharacterSave(this);
     }

@@ -18,6 +18,13 @@ public interface IStoreDatabase
     void CharacterNameChange(string oldName, string newName, Action<bool> done) => done(CharacterNameChange(oldName, newName));
     /// <summary>Records a credited premium purchase.</summary>
     bool AddNewOrder(string name, int amount);
+    /// <summary>
+    /// In one transaction, at once: the transaction id as credited, the order and the character
+    /// with its coins already raised. False when the id was credited before; a failure throws.
+    /// </summary>
+    bool CreditPurchase(Player player, string transactionId, int amount);
+    /// <summary>Gives coins back to a stored character that is no longer in the world.</summary>
+    void CharacterRefundCoins(string characterName, long coins) { }
 }
 
 /// <summary>The store's operations on the process's database component.</summary>
@@ -32,6 +39,9 @@ public sealed class StoreDatabase : IStoreDatabase
     public bool CharacterNameChange(string oldName, string newName) => database.CharacterNameChange(oldName, newName);
     public void CharacterNameChange(string oldName, string newName, Action<bool> done) => database.CharacterNameChange(oldName, newName, done);
     public bool AddNewOrder(string name, int amount) => database.AddNewOrder(name, amount);
+    public bool CreditPurchase(Player player, string transactionId, int amount) =>
+        database.CreditPurchase(PlayerMapping.ToRecord(player, player.networkTime), transactionId, amount);
+    public void CharacterRefundCoins(string characterName, long coins) => database.CharacterRefundCoins(characterName, coins);
 }
 
 public sealed partial class Player
@@ -39,5 +49,5 @@ public sealed partial class Player
     /// <summary>The world's store database, else the process's database; an operation without either fails.</summary>
     IStoreDatabase StoreDb =>
         world.GetService<IStoreDatabase>()
-        ?? (Database.singleton is { } db ? new StoreDatabase(db) : throw new InvalidOperationException("no database component in this process"));
+        ?? (SaveDatabase() is { } db ? new StoreDatabase(db) : throw new InvalidOperationException("no database component in this process"));
 }

@@ -91,6 +91,9 @@ public sealed partial class NetworkManagerMMO : IStartPositions
 
     // Logins waiting for their turn (held back by the throttle, or past the per-frame cap).
     readonly List<PendingLogin> waitingLogins = new();
+
+    /// <summary>Logins received and not yet handed to the database.</summary>
+    public int waitingLoginCount => waitingLogins.Count;
     // Connections whose login, list, creation, deletion or selection is with the database.
     readonly Dictionary<NetworkConnection, string> lobbyBusy = new();
     // The character names each lobby connection was shown, in the order shown.
@@ -112,10 +115,11 @@ public sealed partial class NetworkManagerMMO : IStartPositions
 
     static string AddressOf(NetworkConnection connection)
     {
+        // The host of "host:port": what a player shares with his neighbours.
         var a = connection.address;
-        int colon = a.LastIndexOf(':');
-        // "host:port" of a socket: the host is what a player shares with his neighbours.
-        return colon > 0 && a.IndexOf(':') == colon ? a[..colon] : a;
+        if (!System.Net.IPEndPoint.TryParse(a, out var endPoint)) return a;
+        var ip = endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
+        return ip.ToString();
     }
 
     /// <summary>Account names the server takes: 1 to <see cref="accountNameMaxLength"/> UTF-16 units, no control or format characters.</summary>
@@ -215,7 +219,9 @@ public sealed partial class NetworkManagerMMO : IStartPositions
         db.RunInBackground(() =>
         {
             var r = new LoginResult { check = db.CheckAccount(message.account, message.password, mayCreate) };
-            if (r.check is AccountCheck.Valid or AccountCheck.Created)
+            // An account made just now has no characters and no marks.
+            if (r.check == AccountCheck.Created) r.account = message.account;
+            else if (r.check == AccountCheck.Valid)
             {
                 r.account = db.AccountStoredName(message.account) ?? message.account;
                 r.loggedInElsewhere = db.CharacterLoggedIn(r.account);
@@ -725,7 +731,7 @@ public sealed partial class NetworkManagerMMO : IStartPositions
     {
         try
         {
-            Db.CharacterSaveQueued(PlayerMapping.ToRecord(player, now), false);
+            Db.CharacterSaveQueued(PlayerMapping.ToRecord(player, now), false, player.renamingTo);
             return true;
         }
         catch (Exception e)

@@ -79,6 +79,7 @@ public sealed partial class NetworkManagerMMO
         server.Connected += OnServerConnect;
         server.Disconnected += OnServerDisconnect;
         server.AddPlayerRequested = OnServerAddPlayer;
+        server.commandLimiter = new CommandRateLimiter(CommandBudgets.For);
         try
         {
             if (listen) server.Listen(serverTransportFactory?.Invoke(listenPort.Value) ?? new TcpServerTransport(listenPort.Value));
@@ -192,52 +193,79 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// Grants purchased double-experience time to online players. The time is taken off the
-    /// database first; only when that worked are the events granted, so a failure can neither
-    /// grant twice nor lose an order.
+    /// Grants purchased double-experience time to online players. The orders are read away from
+    /// the main thread; the grants are then made in memory and, in one transaction on the
+    /// writer, the used time is taken off the orders and the granted characters are saved, so
+    /// the time is either still pending or held by the stored character, never lost in between.
+    /// A write that cannot reach the database stays queued; one refused for good takes the
+    /// grants back.
     /// </summary>
     public void ProcessTicketOrders()
     {
-        var players = OnlinePlayers();
-        if (players.Count == 0) return;
-        var orders = Db.GrabNewOrders(players.Select(p => p.name).ToList());
-        if (orders.Count == 0) return;
-        var fulfilled = new Dictionary<string, double>(StringComparer.Ordinal);
-        foreach (var p in players)
-            if (orders.TryGetValue(p.name, out var seconds)) fulfilled[p.name] = seconds;
-        if (fulfilled.Count == 0) return;
-        try
+        if (ticketsRunning) return;
+        var names = OnlinePlayers().Select(p => p.name).ToList();
+        if (names.Count == 0) return;
+        var db = Db;
+        ticketsRunning = true;
+        db.RunInBackground(() => db.GrabNewOrders(names), (orders, error) =>
         {
-            Db.EventUpdateUsed(fulfilled);
-        }
-        catch (Exception e)
-        {
-            Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + e.Message);
-            return;
-        }
-        double t = now;
-        foreach (var p in players)
-        {
-            if (!fulfilled.TryGetValue(p.name, out var seconds)) continue;
-            GrantTicket(p, seconds, t);
-        }
+            ticketsRunning = false;
+            if (orders == null || orders.Count == 0) return;
+            var players = OnlinePlayers();
+            var fulfilled = new Dictionary<string, double>(StringComparer.Ordinal);
+            foreach (var p in players)
+                if (orders.TryGetValue(p.name, out var seconds)) fulfilled[p.name] = seconds;
+            if (fulfilled.Count == 0) return;
+
+            double t = now;
+            var granted = new List<(PlayerComponent player, double time, double duration, bool topUp)>();
+            foreach (var p in players)
+            {
+                if (!fulfilled.TryGetValue(p.name, out var seconds)) continue;
+                granted.Add((p, p.playerEventTime, p.playerEventDuration, GrantTicket(p, seconds, t)));
+            }
+            ticketsRunning = true;
+            db.EventUpdateUsedAndSave(fulfilled, granted.Select(g => PlayerMapping.ToRecord(g.player, t)).ToList(), failure =>
+            {
+                ticketsRunning = false;
+                if (failure == null) return;
+                foreach (var (p, time, duration, _) in granted)
+                {
+                    p.playerEventTime = time;
+                    p.playerEventDuration = duration;
+                }
+                Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + failure.Message);
+            });
+            foreach (var (p, _, _, topUp) in granted) AnnounceTicket(p, topUp);
+        });
     }
 
-    void GrantTicket(PlayerComponent p, double seconds, double t)
+    // True while a run of the ticket orders is with the database.
+    bool ticketsRunning;
+
+    /// <summary>Adds the time to a running event or starts one in 60 s; true for a top-up.</summary>
+    static bool GrantTicket(PlayerComponent p, double seconds, double t)
     {
-        var connection = p.connectionToClient;
         if (p.playerEventTime > 0 && p.playerEventTime + p.playerEventDuration > t)
         {
             p.playerEventDuration = Math.Min(p.playerEventDuration + seconds, MaxEventDuration);
-            SendEvent(p, connection, "Your Double XP time has been topped up!");
+            return true;
         }
-        else
+        p.playerEventTime = t + 60;
+        p.playerEventDuration = seconds;
+        return false;
+    }
+
+    static void AnnounceTicket(PlayerComponent p, bool topUp)
+    {
+        var connection = p.connectionToClient;
+        if (topUp)
         {
-            SendEvent(p, connection, "You or another player has used a Double XP Event Ticket, each ticket gives everyone 2h of Double XP");
-            SendEvent(p, connection, "Your Double XP event is commencing in: " + Countdown(60));
-            p.playerEventTime = t + 60;
-            p.playerEventDuration = seconds;
+            SendEvent(p, connection, "Your Double XP time has been topped up!");
+            return;
         }
+        SendEvent(p, connection, "You or another player has used a Double XP Event Ticket, each ticket gives everyone 2h of Double XP");
+        SendEvent(p, connection, "Your Double XP event is commencing in: " + Countdown(60));
     }
 
     static void SendEvent(PlayerComponent p, NetworkConnection? connection, string line)

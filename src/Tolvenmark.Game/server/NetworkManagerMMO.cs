@@ -46,12 +46,13 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     /// <summary>Longest password the server hashes.</summary>
     public int passwordMaxLength = 256;
     /// <summary>Logins handed to the database per frame; the rest wait for the next frames.</summary>
-    public int loginsPerFrame = 8;
+    public int loginsPerFrame = 16;
     /// <summary>Seconds a selection waits for the database before it is answered that the database cannot be reached.</summary>
     public double claimWaitLimit = 15;
     /// <summary>Who sets this server's online marks; when empty, the machine's name and the listening port.</summary>
     public string serverId = Environment.GetEnvironmentVariable("TOLVENMARK_SERVER_ID") ?? "";
-    public float saveInterval = 60;
+    /// <summary>Seconds between saves of every player in the world; 60, or TOLVENMARK_SAVE_INTERVAL when that is a positive number.</summary>
+    public float saveInterval = SaveIntervalSetting(Environment.GetEnvironmentVariable);
     public CharactersAvailableMsg? charactersAvailableMsg { get; private set; }
 
     // ---- networking settings ----
@@ -92,6 +93,13 @@ public sealed partial class NetworkManagerMMO : Component, INetworkManagerMMO
     Database Db => database ?? Database.singleton ?? throw new InvalidOperationException("no database component in this process");
 
     double now => server?.active == true ? server.time : client?.time ?? 0;
+
+    public const float DefaultSaveInterval = 60;
+
+    /// <summary>TOLVENMARK_SAVE_INTERVAL as seconds when it is a positive number, else 60.</summary>
+    public static float SaveIntervalSetting(Func<string, string?> lookup) =>
+        float.TryParse(lookup("TOLVENMARK_SAVE_INTERVAL"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+        && s > 0 && float.IsFinite(s) ? s : DefaultSaveInterval;
 
     static string DefaultVersion() =>
         typeof(NetworkManagerMMO).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]

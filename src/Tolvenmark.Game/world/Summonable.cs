@@ -29,9 +29,11 @@ public abstract class Summonable : Entity
     /// <summary>The slot with the creature's state written into its item; one fewer when the creature died and the item goes with it.</summary>
     public virtual ItemSlot SyncStateToItemSlot(ItemSlot slot)
     {
+        // Only the write that records the death takes the item: death and destroy both write back.
+        bool died = health == 0 && slot.item.summonedHealth > 0;
         slot.item.summonedHealth = health;
         slot.item.summonedLevel = level;
-        if (slot.item.data is SummonableItem { removeItemIfDied: true } && health == 0)
+        if (died && slot.item.data is SummonableItem { removeItemIfDied: true })
             slot.DecreaseAmount(1);
         return slot;
     }

@@ -24,6 +24,7 @@ public class RichTextTests
     [InlineData("<size=-3>x", "<size=-3>x")]
     [InlineData("<u>x</u>", "<u>x</u>")]
     [InlineData("<b>open", "open+b")]
+    [InlineData("a<b>b<i>c</i></b><color=#FF0000>d</color><size=20>e</size><x>f</b>\ng", "a|b+b|c+b+i|d+c255,0,0|e+s20|<x>f</b>\ng")]
     public void Markup_becomes_styled_runs_and_anything_else_stays_text(string markup, string expected)
     {
         Assert.Equal(expected, Describe(RichText.Parse(markup)));

@@ -55,6 +55,36 @@ public class ContentArtTests
         Assert.Equal("Portraits/class_" + file, player.classIcon?.path);
     }
 
+    [Theory]
+    [InlineData("Effects/projectile_arrow", null)]
+    [InlineData("Effects/projectile_arow", "Effects/Dart.json")]
+    [InlineData("projectile_arrow", "Effects/Dart.json")]
+    public void The_content_load_refuses_an_object_template_whose_sprite_is_missing_and_names_its_file(string sprite, string? refusedFile)
+    {
+        // An assets folder whose only template names one sprite of the game's sheets; it has no world.
+        var assets = Directory.CreateTempSubdirectory("tolvenmark-assets-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Templates", "Effects"));
+            File.WriteAllText(Path.Combine(assets, "Templates", "Effects", "Dart.json"),
+                $$"""{ "name": "Dart", "components": [ { "type": "SpriteRenderer", "fields": { "sprite": "{{sprite}}" } } ] }""");
+            var store = Templates.CreateStore(ResourceStore.FindResourcesFolder()!);
+
+            var failure = Record.Exception(() => GameContent.Load(assets, store, sprites));
+
+            if (refusedFile == null)
+            {
+                // It builds; only then is the missing world noticed.
+                Assert.IsNotType<Tolvenmark.Engine.Scenes.SceneFormatException>(failure);
+                return;
+            }
+            var refused = Assert.IsType<Tolvenmark.Engine.Scenes.SceneFormatException>(failure);
+            Assert.Contains(Path.Combine("Templates", refusedFile), refused.Message);
+            Assert.Contains($"no Sprite asset named '{sprite}'", refused.Message);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
     [Fact]
     public void Every_tile_kind_of_the_world_map_has_a_sprite()
     {

@@ -34,6 +34,7 @@ public sealed class InteractionRig : IDisposable
     public readonly GameWindows windows;
     public readonly UIMapSign mapSign;
     public readonly UIDebug debug;
+    public readonly UITarget targetPanel;
     public readonly PlayerC me;
     readonly Tolvenmark.Engine.Scenes.TemplateLibrary templates;
     double now = 100;
@@ -83,6 +84,7 @@ public sealed class InteractionRig : IDisposable
         world.SetService(popup);
         world.SetService(new HudContext { localPlayer = () => PlayerHudView.Of(PlayerC.localPlayer) });
         debug = UIDebug.Create(world, canvas);
+        targetPanel = UITarget.Create(world, canvas);
         windows = GameWindows.Create(world, canvas, popup);
         mapSign = UIMapSign.Create(world, canvas);
 
@@ -137,6 +139,20 @@ public sealed class InteractionRig : IDisposable
             Frames();
         }
         return condition();
+    }
+
+    /// <summary>Another character of the class, standing at the point, played by nobody.</summary>
+    public PlayerC OtherPlayer(string name, Vector2 at)
+    {
+        var go = server.registry.Create("Warrior");
+        go.name = name;
+        go.transform.position = at;
+        go.GetComponent<NavMeshAgent2D>()?.Warp(at);
+        server.Spawn(go);
+        Frames(2);
+        var p = go.GetComponent<PlayerC>()!;
+        p.health = p.healthMax;
+        return p;
     }
 
     public Npc Npc(string template, Vector2 at)

@@ -44,12 +44,13 @@ public class PlayerCallTableTests
         ("RpcProcessLocalNameChange", O, [S]), ("RpcRefreshSkin", O, [S]), ("RpcRefreshArmor", O, [S]),
         ("TargetBuyEventTicketSuccess", T, []), ("TargetCraftingSuccess", T, []), ("TargetCraftingFailed", T, []),
         ("TargetGuildSync", T, [typeof(Guild)]), ("TargetPartySync", T, [typeof(Party)]), ("TargetLeveledUp", T, []),
+        ("TargetBuyGemsCredited", T, [S]),
     ];
 
     [Fact]
-    public void All_85_operations_are_registered_under_their_hash_with_their_arguments()
+    public void All_86_operations_are_registered_under_their_hash_with_their_arguments()
     {
-        Assert.Equal(85, Table.Length);
+        Assert.Equal(86, Table.Length);
         var table = RemoteCalls.For(typeof(Player));
         var own = table.Methods.Where(m => m.declaringType == typeof(Player)).ToList();
         Assert.Equal(Table.Select(t => t.name).Order(StringComparer.Ordinal), own.Select(m => m.name).Order(StringComparer.Ordinal));

@@ -249,3 +249,72 @@ public class BuffMarkersAtStartTests : IClassFixture<DrawnTemplatesFixture>
         Assert.True(Vector2.Distance(marker.transform.position, r.me.transform.position) < 1.5f);
     }
 }
+
+/// <summary>The target panel's friend button on a host: a click on another player, then on the button.</summary>
+[Collection(PlayerRegistries.Name)]
+public class FriendButtonTests : IClassFixture<TemplatesFixture>
+{
+    readonly TemplatesFixture templates;
+
+    public FriendButtonTests(TemplatesFixture templates) => this.templates = templates;
+
+    [Theory]
+    [InlineData(3f, false, true)]
+    // Farther than the interaction range and its allowance of 10, the button is offered but not pressable.
+    [InlineData(14f, false, false)]
+    // Already a friend: nothing more to add.
+    [InlineData(3f, true, false)]
+    public void The_friend_button_adds_the_clicked_player_to_the_friend_list(float gap, bool alreadyFriend, bool added)
+    {
+        using var r = new InteractionRig(templates);
+        var bea = r.OtherPlayer("Bea", r.me.transform.position + new Vector2(gap, 0));
+        if (alreadyFriend) r.me.friends.Add("Bea");
+        r.camera.orthographicSize = 10;
+        r.Click(bea.transform.position);
+        r.Frames(2);
+        Assert.Same(bea, r.me.target);
+
+        var button = r.targetPanel.friendButton!;
+        Assert.True(button.gameObject.activeInHierarchy, "no friend button on the target panel");
+        Assert.Equal(added, button.interactable);
+        r.ClickUI(button.gameObject);
+        r.Frames(2);
+
+        Assert.Equal(alreadyFriend || added ? 1 : 0, r.me.friends.Count(f => f == "Bea"));
+        Assert.Empty(bea.friends);
+    }
+}
+
+/// <summary>The quest giver's missions page on a host, by clicks: a tile, accept, and the quest log lists it.</summary>
+[Collection(PlayerRegistries.Name)]
+public class MissionsPageTests : IClassFixture<TemplatesFixture>
+{
+    readonly TemplatesFixture templates;
+
+    public MissionsPageTests(TemplatesFixture templates) => this.templates = templates;
+
+    [Fact]
+    public void A_quest_accepted_on_the_missions_page_is_the_player_s_and_shows_in_the_quest_log()
+    {
+        using var r = new InteractionRig(templates);
+        var elder = r.Npc("Elder Maren", r.me.transform.position + new Vector2(6, 0));
+        r.Click(elder.transform.position);
+        var missions = r.windows.npcQuests;
+        Assert.True(r.RunUntil(() => missions.panel!.activeInHierarchy), "no missions page");
+        // The page walks the player up to the giver before it offers the quests.
+        Assert.True(r.RunUntil(() => Tolvenmark.Game.Data.Utils.ClosestDistance(r.me.collider!, elder.collider!) <= 2), "never came close");
+        // A quest is taken only by a player standing still.
+        Assert.True(r.RunUntil(() => r.me.state == PlayerC.Idle, 10), "still " + r.me.state);
+
+        r.ClickUI(missions.mainSlots[0].slotButton!.gameObject);
+        Assert.True(missions.acceptButton!.gameObject.activeInHierarchy, "no accept button");
+        r.ClickUI(missions.acceptButton.gameObject);
+        r.Frames(3);
+
+        var quest = Assert.Single(r.me.quests);
+        Assert.Equal("Slime Cleanup", quest.name);
+        r.windows.quests.panel!.SetActive(true);
+        r.Frames(2);
+        Assert.Contains(r.windows.quests.panel.GetComponentsInChildren<Tolvenmark.Engine.UI.Text>(), t => t.text.Contains("Slime Cleanup", StringComparison.Ordinal));
+    }
+}

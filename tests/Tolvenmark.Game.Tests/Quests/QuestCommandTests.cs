@@ -172,7 +172,7 @@ public class QuestCommandTests
     }
 
     [Fact]
-    public void A_chosen_reward_that_does_not_fit_is_lost_but_the_quest_completes()
+    public void A_chosen_reward_that_does_not_fit_refuses_the_completion_and_loses_nothing()
     {
         using var f = new NpcWorld();
         // The first reward (herbs) fits onto the stack; the chosen sword finds no empty slot.
@@ -180,10 +180,15 @@ public class QuestCommandTests
         for (int i = 1; i < 15; i++) f.Give(Relic, 5, i);
         Take(f, Choice, 1);
         f.Command("CmdCompleteQuest", Index(Choice), 1);
+        Assert.False(f.ana.HasCompletedQuest(Choice.name));
+        Assert.Equal(0, f.ana.gold);
+        Assert.Equal(5, f.ana.InventoryCount(new Item(Herb)));
+
+        // The reward that fits completes it.
+        f.Command("CmdCompleteQuest", Index(Choice), 0);
         Assert.True(f.ana.HasCompletedQuest(Choice.name));
         Assert.Equal(5, f.ana.gold);
-        Assert.Equal(0, f.ana.InventoryCount(new Item(Sword)));
-        Assert.Equal(5, f.ana.InventoryCount(new Item(Herb)));
+        Assert.Equal(8, f.ana.InventoryCount(new Item(Herb)));
     }
 
     [Fact]

@@ -55,6 +55,18 @@ public class NetworkManagerRulesTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Theory]
+    [InlineData(null, 60f)]
+    [InlineData("", 60f)]
+    [InlineData("2", 2f)]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("0", 60f)]
+    [InlineData("-5", 60f)]
+    [InlineData("soon", 60f)]
+    [InlineData("Infinity", 60f)]
+    public void Save_period_from_the_environment(string? text, float seconds) =>
+        Assert.Equal(seconds, NetworkManagerMMO.SaveIntervalSetting(n => n == "TOLVENMARK_SAVE_INTERVAL" ? text : null));
+
     [Fact]
     public void A_client_without_an_address_stays_offline()
     {

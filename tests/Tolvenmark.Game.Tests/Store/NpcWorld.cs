@@ -74,6 +74,19 @@ public sealed class FakeStoreDatabase : IStoreDatabase
         orders.Add((name, amount));
         return true;
     }
+
+    public readonly HashSet<string> creditedPurchases = new(StringComparer.Ordinal);
+    /// <summary>When set, crediting a purchase throws as a database outage would.</summary>
+    public bool creditFails;
+
+    public bool CreditPurchase(Player player, string transactionId, int amount)
+    {
+        if (creditFails) throw new InvalidOperationException("database unreachable");
+        if (!creditedPurchases.Add(transactionId)) return false;
+        orders.Add((player.name, amount));
+        saves.Add(player.name);
+        return true;
+    }
 }
 
 /// <summary>A verifier that confirms the receipts it was told about.</summary>
@@ -82,8 +95,10 @@ public sealed class FakeVerifier : IPurchaseVerifier
     public readonly Dictionary<string, ConfirmedPurchase> valid = new(StringComparer.Ordinal);
     public readonly HashSet<string> credited = new(StringComparer.Ordinal);
 
+    public bool TryVerify(string? receipt, out ConfirmedPurchase purchase) => valid.TryGetValue(receipt ?? "", out purchase);
+
     public bool TryConfirm(string? receipt, out ConfirmedPurchase purchase) =>
-        valid.TryGetValue(receipt ?? "", out purchase) && !credited.Contains(purchase.transactionId);
+        TryVerify(receipt, out purchase) && !credited.Contains(purchase.transactionId);
 
     public bool MarkCredited(ConfirmedPurchase purchase) => credited.Add(purchase.transactionId);
 }

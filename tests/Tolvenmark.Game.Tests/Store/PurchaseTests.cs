@@ -1,31 +1,50 @@
 namespace Tolvenmark.Game.Tests.Store;
 
-using System.Text;
+using System.Security.Cryptography;
 using Tolvenmark.Game.Client.Platform;
 using Tolvenmark.Game.Tests.Player;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
 
+/// <summary>A store key pair made once for the purchase tests, and another that is not the store's.</summary>
+static class StoreKeys
+{
+    public static readonly (string privateKeyPem, string publicKeyPem) Store = PurchaseSettings.NewKeyPair();
+    public static readonly (string privateKeyPem, string publicKeyPem) Other = PurchaseSettings.NewKeyPair();
+
+    /// <summary>The server's settings: the public key only.</summary>
+    public static readonly PurchaseSettings Server = new("tolvenmark", Store.publicKeyPem, null);
+    /// <summary>The stand-in store's settings: the private key only.</summary>
+    public static readonly PurchaseSettings StandIn = new("tolvenmark", null, Store.privateKeyPem);
+
+    public static ECDsa Key(string pem)
+    {
+        var key = ECDsa.Create();
+        key.ImportFromPem(pem);
+        return key;
+    }
+
+    public static string Sign(string appId, string productId, string transactionId, string state = PurchaseReceipts.CompletedState) =>
+        PurchaseReceipts.Sign(Key(Store.privateKeyPem), appId, productId, transactionId, state);
+}
+
 public class PurchaseVerifierTests
 {
-    static readonly byte[] Key = Encoding.UTF8.GetBytes("test key");
-    static readonly PurchaseSettings Settings = new("tolvenmark", Key);
-
     public static TheoryData<string, string> Refused => new()
     {
-        { "other key", PurchaseReceipts.Sign(Encoding.UTF8.GetBytes("other"), "tolvenmark", "gems_250", "t1") },
-        { "other application", PurchaseReceipts.Sign(Key, "elsewhere", "gems_250", "t1") },
-        { "unknown product", PurchaseReceipts.Sign(Key, "tolvenmark", "gems_999", "t1") },
-        { "product in other letter case", PurchaseReceipts.Sign(Key, "tolvenmark", "GEMS_250", "t1") },
-        { "not completed", PurchaseReceipts.Sign(Key, "tolvenmark", "gems_250", "t1", "pending") },
-        { "body changed after signing", Tamper(PurchaseReceipts.Sign(Key, "tolvenmark", "gems_250", "t1")) },
-        { "transaction with a line break", PurchaseReceipts.Sign(Key, "tolvenmark", "gems_250", "t1\nt2") },
+        { "other key", PurchaseReceipts.Sign(StoreKeys.Key(StoreKeys.Other.privateKeyPem), "tolvenmark", "gems_250", "t1") },
+        { "other application", StoreKeys.Sign("elsewhere", "gems_250", "t1") },
+        { "unknown product", StoreKeys.Sign("tolvenmark", "gems_999", "t1") },
+        { "product in other letter case", StoreKeys.Sign("tolvenmark", "GEMS_250", "t1") },
+        { "not completed", StoreKeys.Sign("tolvenmark", "gems_250", "t1", "pending") },
+        { "body changed after signing", Tamper(StoreKeys.Sign("tolvenmark", "gems_250", "t1")) },
+        { "transaction with a line break", StoreKeys.Sign("tolvenmark", "gems_250", "t1\nt2") },
         { "empty", "" },
         { "garbage", "not.a.receipt" },
     };
 
     static string Tamper(string receipt)
     {
-        var other = PurchaseReceipts.Sign(Key, "tolvenmark", "gems_6750", "t1");
+        var other = StoreKeys.Sign("tolvenmark", "gems_6750", "t1");
         return other[..other.IndexOf('.')] + receipt[receipt.IndexOf('.')..];
     }
 
@@ -33,43 +52,57 @@ public class PurchaseVerifierTests
     public void Receipts_that_do_not_hold_are_refused(string name, string receipt)
     {
         _ = name;
-        Assert.False(new PurchaseVerifier(Settings).TryConfirm(receipt, out _));
+        Assert.False(new PurchaseVerifier(StoreKeys.Server).TryVerify(receipt, out _));
     }
 
     [Fact]
-    public void Without_a_key_nothing_is_confirmed()
+    public void Without_a_public_key_nothing_is_confirmed()
     {
-        var receipt = PurchaseReceipts.Sign(Key, "tolvenmark", "gems_250", "t1");
-        Assert.False(new PurchaseVerifier(new PurchaseSettings("tolvenmark", [])).TryConfirm(receipt, out _));
+        var receipt = StoreKeys.Sign("tolvenmark", "gems_250", "t1");
+        Assert.False(new PurchaseVerifier(new PurchaseSettings("tolvenmark", null, null)).TryVerify(receipt, out _));
     }
 
     [Fact]
-    public void A_credited_receipt_stays_credited_across_a_restart()
+    public void The_public_key_verifies_a_receipt_and_a_credited_one_is_remembered()
     {
-        var file = Path.Combine(Path.GetTempPath(), "tvm-credited-" + Guid.NewGuid().ToString("N"));
+        var verifier = new PurchaseVerifier(StoreKeys.Server);
+        var receipt = StoreKeys.Sign("tolvenmark", "gems_2875", "t42");
+        Assert.True(verifier.TryConfirm(receipt, out var purchase));
+        Assert.Equal(new ConfirmedPurchase("gems_2875", "t42", 2875), purchase);
+        Assert.True(verifier.MarkCredited(purchase));
+        Assert.False(verifier.MarkCredited(purchase));
+        Assert.False(verifier.TryConfirm(receipt, out _));
+        Assert.True(verifier.TryVerify(receipt, out _));
+    }
+
+    [Fact]
+    public void The_public_key_cannot_sign_and_the_keys_come_from_the_settings()
+    {
+        Assert.False(PurchaseSettings.FromLookup(_ => null).hasPublicKey);
+        Assert.False(PurchaseSettings.FromLookup(_ => null).hasPrivateKey);
+        var s = PurchaseSettings.FromLookup(n => n == PurchaseSettings.PublicKeyVariable ? StoreKeys.Store.publicKeyPem : null);
+        Assert.Equal("tolvenmark", s.appId);
+        Assert.True(s.hasPublicKey);
+        Assert.False(s.hasPrivateKey);
+        // The server's key holds no private part: it cannot make a receipt.
+        Assert.ThrowsAny<CryptographicException>(() => PurchaseReceipts.Sign(s.PublicKey()!, "tolvenmark", "gems_250", "t1"));
+    }
+
+    [Fact]
+    public void A_key_setting_may_name_a_pem_file()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tvm-store-" + Guid.NewGuid().ToString("N") + ".pem");
         try
         {
-            var receipt = PurchaseReceipts.Sign(Key, "tolvenmark", "gems_2875", "t42");
-            var first = new PurchaseVerifier(Settings, file);
-            Assert.True(first.TryConfirm(receipt, out var purchase));
-            Assert.Equal(new ConfirmedPurchase("gems_2875", "t42", 2875), purchase);
-            Assert.True(first.MarkCredited(purchase));
-            Assert.False(first.MarkCredited(purchase));
-            Assert.False(first.TryConfirm(receipt, out _));
-            Assert.False(new PurchaseVerifier(Settings, file).TryConfirm(receipt, out _));
+            File.WriteAllText(file, StoreKeys.Store.privateKeyPem);
+            var s = PurchaseSettings.FromLookup(n => n == PurchaseSettings.StoreKeyVariable ? file : null);
+            var receipt = PurchaseReceipts.Sign(s.PrivateKey()!, "tolvenmark", "gems_250", "t7");
+            Assert.True(new PurchaseVerifier(StoreKeys.Server).TryVerify(receipt, out _));
         }
         finally
         {
             File.Delete(file);
         }
-    }
-
-    [Fact]
-    public void The_key_comes_from_the_settings_and_is_never_built_in()
-    {
-        Assert.False(PurchaseSettings.FromLookup(_ => null).hasKey);
-        var s = PurchaseSettings.FromLookup(n => n == PurchaseSettings.KeyVariable ? "k" : null);
-        Assert.Equal(("tolvenmark", "k"), (s.appId, Encoding.UTF8.GetString(s.key)));
     }
 }
 
@@ -77,20 +110,18 @@ public class PurchaseVerifierTests
 [Collection(PlayerRegistries.Name)]
 public class PurchaseManagerTests
 {
-    static readonly PurchaseSettings Settings = new("tolvenmark", Encoding.UTF8.GetBytes("test key"));
-
     sealed class Rig : IDisposable
     {
         public readonly NpcWorld f = new();
-        public readonly DesktopPurchaseService store = new(Settings);
+        public readonly DesktopPurchaseService store;
         public readonly IAPManager manager;
 
         public Rig(bool withKey = true)
         {
             IAPManager.m_StoreController = null;
             IAPManager.m_StoreExtensionProvider = null;
-            store = new DesktopPurchaseService(withKey ? Settings : new PurchaseSettings("tolvenmark", []));
-            f.world.SetService<IPurchaseVerifier>(new PurchaseVerifier(Settings));
+            store = new DesktopPurchaseService(withKey ? StoreKeys.StandIn : new PurchaseSettings("tolvenmark", null, null));
+            f.world.SetService<IPurchaseVerifier>(new PurchaseVerifier(StoreKeys.Server));
             PlayerComponent.localPlayer = f.ana;
             var go = f.world.CreateObject("IAP");
             go.SetActive(false);
@@ -117,7 +148,7 @@ public class PurchaseManagerTests
         Assert.Equal("$9.99", r.manager.Get1313Price());
         r.manager.Buy1313Gems();
         Assert.Equal(1313, r.f.ana.coins);
-        Assert.Empty(r.store.pending);
+        Assert.Single(r.f.db.creditedPurchases);
     }
 
     [Fact]
@@ -127,7 +158,7 @@ public class PurchaseManagerTests
         r.store.nextFailure = PurchaseFailureReason.UserCancelled;
         r.manager.Buy250Gems();
         Assert.Equal(0, r.f.ana.coins);
-        Assert.Equal("gems_250 // UserCancelled", r.f.LogFile()[^1]);
+        Assert.Equal("[ORDER] Ana order failed to process: gems_250 // UserCancelled", r.f.LogFile()[^1]);
     }
 
     [Fact]
@@ -135,10 +166,11 @@ public class PurchaseManagerTests
     {
         using var r = new Rig(withKey: false);
         Assert.False(IAPManager.IsInitialized());
+        r.f.now += 5; // the two failure lines come from one frame; the order log takes one a second
         r.manager.Buy6750Gems();
         var lines = r.f.LogFile();
-        Assert.Equal("IAPManager Init Fail: PurchasingUnavailable", lines[2]);
-        Assert.Equal("BuyProductID FAIL. Not initialized.", lines[^1]);
+        Assert.Equal("[ORDER] Ana order failed to process: IAPManager Init Fail: PurchasingUnavailable", lines[0]);
+        Assert.Equal("[ORDER] Ana order failed to process: BuyProductID FAIL. Not initialized.", lines[^1]);
     }
 
     [Fact]
@@ -148,6 +180,7 @@ public class PurchaseManagerTests
         PlayerComponent.localPlayer = null;
         r.manager.Buy250Gems();
         Assert.Single(r.store.pending);
+        Assert.Single(r.manager.awaitingCredit);
         Assert.Equal(0, r.f.ana.coins);
     }
 

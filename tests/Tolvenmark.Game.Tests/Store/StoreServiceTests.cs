@@ -34,7 +34,7 @@ public class StoreServiceTests
     };
 
     [Theory, MemberData(nameof(TicketRefusals))]
-    public void Ticket_refusals_still_write_the_order_line(string name, Action<NpcWorld> arrange)
+    public void Ticket_refusals_write_no_order_line(string name, Action<NpcWorld> arrange)
     {
         _ = name;
         using var f = new NpcWorld();
@@ -46,7 +46,8 @@ public class StoreServiceTests
         Assert.Equal(coins, f.ana.coins);
         Assert.Equal(0, f.ana.InventoryCount(new Item(Ticket)));
         Assert.Empty(f.db.saves);
-        Assert.Equal([TicketLine], f.LogFile());
+        // Written after the checks: a refused request, repeated, cannot fill the log.
+        Assert.Empty(f.LogFile());
     }
 
     [Fact]
@@ -176,7 +177,7 @@ public class StoreServiceTests
     {
         { "unknown receipt", 250, "forged", 0 },
         { "amount other than the pack's", 6750, "r1", 0 },
-        { "within the wait", 250, "r1", -4.9 },
+        { "forged within the wait", 250, "forged", -4.9 },
     };
 
     [Theory, MemberData(nameof(GemRefusals))]
@@ -194,12 +195,24 @@ public class StoreServiceTests
     }
 
     [Fact]
-    public void A_failed_purchase_is_logged_without_limit()
+    public void A_verified_receipt_within_the_wait_is_still_credited()
+    {
+        using var f = new NpcWorld();
+        f.verifier.valid["r1"] = new ConfirmedPurchase("gems_250", "t1", 250);
+        f.Command("CmdBuyGems", 250, "r0"); // an earlier try sets the limit to now + 5
+        f.now += 0.1;
+        f.Command("CmdBuyGems", 250, "r1");
+        Assert.Equal(250, f.ana.coins);
+        Assert.Equal([("Ana", 250)], f.db.orders);
+    }
+
+    [Fact]
+    public void A_failed_purchase_is_logged_on_one_line_without_the_shared_limit()
     {
         using var f = new NpcWorld();
         f.ana.nextRiskyActionTime = f.now + 100;
         f.Command("CmdBuyGemsFail", "gems_250 // UserCancelled");
-        Assert.Equal(["[ORDER] Ana order failed to process:", "", "gems_250 // UserCancelled"], f.LogFile());
+        Assert.Equal(["[ORDER] Ana order failed to process: gems_250 // UserCancelled"], f.LogFile());
     }
 
     [Fact]

@@ -8,7 +8,16 @@ using Tolvenmark.Game.Server;
 using Tolvenmark.Game.Server.Hosting;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
 
-public sealed class DatabaseEdgeDb() : TestDatabase("edges");
+public sealed class DatabaseEdgeDb : TestDatabase
+{
+    public DatabaseEdgeDb() : base("edges")
+    {
+        if (Settings == null) return;
+        // Fault injection: a character whose name starts with "Nosave" cannot be stored.
+        Sql("CREATE TRIGGER no_save BEFORE INSERT ON characters FOR EACH ROW " +
+            "IF NEW.name LIKE 'Nosave%' THEN SIGNAL SQLSTATE '45000' SET MESSAGE_TEXT = 'injected failure'; END IF");
+    }
+}
 
 [Collection(EndToEndCollection.Name)]
 public class DatabaseEdgeTests(DatabaseEdgeDb db) : IClassFixture<DatabaseEdgeDb>
@@ -127,6 +136,76 @@ public class DatabaseEdgeTests(DatabaseEdgeDb db) : IClassFixture<DatabaseEdgeDb
         hold.Rollback();
         rig.Until(() => Mark(db, locked) == Database.OfflineMark, "the locked save landing after the lock went", 30);
         Assert.Equal(4321L, Convert.ToInt64(db.Scalar("SELECT gold FROM characters WHERE name=@n", ("@n", locked))));
+    }
+
+    [DatabaseFact]
+    public void A_creation_that_cannot_be_saved_and_a_character_that_cannot_be_read_answer_with_a_popup()
+    {
+        using var rig = new ServerRig();
+        var server = rig.StartServer(db);
+        var client = rig.Lobby(server, Unique("pop"));
+        client.Create(Unique("Nosave"));
+        rig.Until(() => client.lastPopup != null, "the creation's answer");
+        Assert.Equal(NetworkManagerMMO.CreateFailedText, client.lastPopup);
+        Assert.Equal(NetworkState.Lobby, client.state);
+
+        string name = Unique("Broken");
+        client.Create(name);
+        rig.Until(() => client.characters!.characters.Length == 1, name + " created");
+        db.Sql("ALTER TABLE character_quests MODIFY field0 INT NULL");
+        try
+        {
+            db.Sql("INSERT INTO character_quests VALUES (@n, 'Dragon', NULL, 0)", ("@n", name));
+            client.Select(0);
+            rig.Until(() => client.lastPopup == NetworkManagerMMO.LoadFailedText, "the load's answer");
+            Assert.Equal(NetworkState.Lobby, client.state);
+            Assert.False(PlayerComponent.onlinePlayers.ContainsKey(name));
+            // The claim went back with the failed read: the character is not marked online.
+            Assert.Equal(Database.OfflineMark, Mark(db, name));
+        }
+        finally
+        {
+            db.Sql("DELETE FROM character_quests WHERE field0 IS NULL");
+            db.Sql("ALTER TABLE character_quests MODIFY field0 INT NOT NULL");
+        }
+        client.Select(0);
+        rig.Until(() => client.state == NetworkState.World, "the world once the row is mended");
+    }
+
+    [DatabaseFact]
+    public void Two_character_lists_in_one_frame_leave_one_preview_per_location()
+    {
+        using var rig = new ServerRig();
+        var server = rig.StartServer(db);
+        string account = Unique("pv");
+        var client = rig.Lobby(server, account);
+        for (int i = 0; i < 3; i++) client.manager.selectionLocations.Add(client.world.CreateObject("spot" + i).transform);
+        rig.CreateAndWait(client, Unique("One"), 1);
+        rig.CreateAndWait(client, Unique("Two"), 2);
+
+        // Both lists reach the client before its next frame.
+        var connection = server.manager.lobby.Single(kv => kv.Value == account).Key;
+        connection.Send(server.manager.MakeCharactersAvailableMessage(account));
+        connection.Send(server.manager.MakeCharactersAvailableMessage(account));
+        rig.Frames(30);
+        Assert.Equal([1, 1, 0], client.manager.selectionLocations.Select(l => l.childCount));
+        Assert.Equal(-1, client.manager.selection);
+    }
+
+    [DatabaseFact]
+    public void A_character_that_cannot_enter_after_its_claim_gives_its_mark_back()
+    {
+        using var rig = new ServerRig();
+        var server = rig.StartServer(db);
+        string name = Unique("Gone");
+        var client = rig.Lobby(server, Unique("gb"));
+        rig.CreateAndWait(client, name, 1);
+        // Its class vanishes after the list was shown: the claim succeeds, the spawn cannot.
+        db.Sql("UPDATE characters SET class='Vanished' WHERE name=@n", ("@n", name));
+        client.Select(0);
+        rig.Until(() => client.lastPopup == NetworkManagerMMO.LoadFailedText, "the answer");
+        rig.Until(() => server.database!.writer.Pending == 0 && Mark(db, name) == Database.OfflineMark, "the mark given back");
+        Assert.Equal(NetworkState.Lobby, client.state);
     }
 
     [DatabaseFact]

@@ -36,6 +36,8 @@ public class OutageTests
             rig.Until(() => c.state == NetworkState.World && PlayerComponent.onlinePlayers.ContainsKey(name), name + " in the world");
             return c;
         }
+        var waiter = rig.Lobby(server, "waiter");
+        rig.CreateAndWait(waiter, "Waiter", 1);
         var giver = Enter("giver", "Giver");
         var taker = Enter("taker", "Taker");
         var stayer = Enter("stayer", "Stayer");
@@ -60,6 +62,11 @@ public class OutageTests
         Assert.Equal(NetworkManagerMMO.DatabaseUnreachableText, late.lastPopup);
         Assert.True(stayer.isConnected);
         Assert.True(database.writer.Pending > 0);
+        // A selection during the outage is answered too, and leaves the player in the lobby.
+        waiter.Select(0);
+        rig.Until(() => waiter.lastPopup != null, "the answer to a selection during the outage", 30);
+        Assert.Equal(NetworkManagerMMO.DatabaseUnreachableText, waiter.lastPopup);
+        Assert.Equal(NetworkState.Lobby, waiter.state);
 
         mariadb.Start();
         t.level = 11;
@@ -75,6 +82,9 @@ public class OutageTests
         Assert.Equal(11, Convert.ToInt32(Scalar(mariadb.Settings, "SELECT level FROM characters WHERE name=@n", "Taker")));
         foreach (var name in new[] { "Giver", "Taker" })
             Assert.Equal(Database.OfflineMark, (DateTime)Scalar(mariadb.Settings, "SELECT online FROM characters WHERE name=@n", name)!);
+
+        waiter.Select(0);
+        rig.Until(() => waiter.state == NetworkState.World, "the waiter in the world after the outage");
 
         // Neither account is locked out.
         var again = rig.Lobby(server, "giver");

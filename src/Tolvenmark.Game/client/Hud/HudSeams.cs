@@ -80,6 +80,8 @@ public interface IHudPlayer : IHudEntity
     Guild guild { get; }
     Party party { get; }
     bool CanStartTradeWith(IHudEntity other);
+    /// <summary>The other is not yet a friend, the list has room and the own combat timer has run out.</summary>
+    bool CanFriend(IHudEntity other);
     /// <summary>Closest distance between the two creatures' colliders.</summary>
     float ClosestDistance(IHudEntity other);
     bool SameParty(IHudEntity other);
@@ -99,6 +101,7 @@ public interface IHudPlayer : IHudEntity
     void CmdTradeRequestSend();
     void CmdGuildInviteTarget();
     void CmdPartyInvite(string otherName);
+    void CmdAddFriend();
     void CmdSetTarget(IHudEntity entity);
     void CmdPetSetAutoAttack(bool value);
     void CmdPetSetDefendOwner(bool value);

@@ -74,6 +74,8 @@ public sealed class PlayerHudView : EntityHudView, IHudPlayer
         other is PlayerHudView o && o.player != player && o.player.health > 0 && player.health > 0 &&
         player.state is PlayerComponent.Idle or PlayerComponent.Moving;
 
+    public bool CanFriend(IHudEntity other) => other is EntityHudView o && o.entity != player && player.CanFriend(o.entity);
+
     public float ClosestDistance(IHudEntity other)
     {
         if (other is not EntityHudView o) return float.PositiveInfinity;
@@ -102,6 +104,7 @@ public sealed class PlayerHudView : EntityHudView, IHudPlayer
     public void CmdTradeRequestSend() => player.SendCommand("CmdTradeRequestSend");
     public void CmdGuildInviteTarget() => player.SendCommand("CmdGuildInviteTarget");
     public void CmdPartyInvite(string otherName) => player.SendCommand("CmdPartyInvite", otherName);
+    public void CmdAddFriend() => player.SendCommand("CmdAddFriend");
     public void CmdSetTarget(IHudEntity entity) =>
         player.SendCommand("CmdSetTarget", (entity as EntityHudView)?.entity.GetComponent<NetworkIdentity>());
     public void CmdPetSetAutoAttack(bool value) => player.SendCommand("CmdPetSetAutoAttack", value);

@@ -61,6 +61,14 @@ public sealed class UITarget : Component
             }
         }
 
+        if (friendButton != null)
+        {
+            Widgets.Show(friendButton, t.isPlayer && t.health > 0);
+            friendButton.interactable = p.CanFriend(t) && now >= p.nextRiskyActionTime &&
+                p.ClosestDistance(t) <= p.interactionRange + InviteRangeAllowance;
+            friendButton.onClick.SetListener(p.CmdAddFriend);
+        }
+
         if (p.PlayerPVPEnabled)
         {
             Widgets.Show(tradeButton, false);
@@ -108,9 +116,10 @@ public sealed class UITarget : Component
         buffs.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 2;
         w.buffsPanel = buffs.transform;
         w.buffSlotPrefab = UIBuffSlot.CreateTemplate(world, root.transform);
-        w.tradeButton = Widgets.Button(world, "TradeButton", t, new Vector2(70, 22), new Vector2(0.5f, 0), new Vector2(-75, 16), "Trade");
-        w.guildInviteButton = Widgets.Button(world, "GuildInviteButton", t, new Vector2(70, 22), new Vector2(0.5f, 0), new Vector2(0, 16), "Guild");
-        w.partyInviteButton = Widgets.Button(world, "PartyInviteButton", t, new Vector2(70, 22), new Vector2(0.5f, 0), new Vector2(75, 16), "Party");
+        w.tradeButton = Widgets.Button(world, "TradeButton", t, new Vector2(54, 22), new Vector2(0.5f, 0), new Vector2(-87, 16), "Trade");
+        w.guildInviteButton = Widgets.Button(world, "GuildInviteButton", t, new Vector2(54, 22), new Vector2(0.5f, 0), new Vector2(-29, 16), "Guild");
+        w.partyInviteButton = Widgets.Button(world, "PartyInviteButton", t, new Vector2(54, 22), new Vector2(0.5f, 0), new Vector2(29, 16), "Party");
+        w.friendButton = Widgets.Button(world, "FriendButton", t, new Vector2(54, 22), new Vector2(0.5f, 0), new Vector2(87, 16), "Friend");
         panel.gameObject.SetActive(false);
         return w;
     }

@@ -6,7 +6,9 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 /// <summary>
 /// The client's link to the purchase service: registers the four packs, gives their prices,
 /// starts purchases and sends completed ones with their receipts to the server, which verifies
-/// them before crediting. Failures go to the server's order log.
+/// them before crediting. A purchase stays pending with the service until the server has
+/// acknowledged its credit; pending ones are sent again when the player next enters the world.
+/// Failures go to the server's order log.
 /// </summary>
 public sealed class IAPManager : Component, IPurchaseListener
 {
@@ -84,14 +86,36 @@ public sealed class IAPManager : Component, IPurchaseListener
 
     public void OnInitializeFailed(InitializationFailureReason reason) => ReportFailure(InitFailPrefix + reason);
 
+    /// <summary>Delivered purchases that the server has not acknowledged yet.</summary>
+    public readonly List<PurchaseProduct> awaitingCredit = new();
+
     public void OnPurchaseCompleted(PurchaseProduct product)
     {
-        // Kept pending when it cannot be sent, so the service delivers it again later.
+        if (PurchaseProducts.AmountOf(product.id) == 0 || string.IsNullOrEmpty(product.receipt)) return;
+        if (!awaitingCredit.Any(p => p.receipt == product.receipt)) awaitingCredit.Add(product);
+        Send(product);
+    }
+
+    /// <summary>Sends every purchase still waiting for the server's credit (at the next login).</summary>
+    public void ResendPending()
+    {
+        foreach (var product in awaitingCredit.ToList()) Send(product);
+    }
+
+    // Without a player in the world it waits for the next login.
+    static void Send(PurchaseProduct product)
+    {
         var player = PlayerComponent.localPlayer;
         if (player == null) return;
-        int amount = PurchaseProducts.AmountOf(product.id);
-        if (amount == 0) return;
-        player.SendCommand("CmdBuyGems", amount, product.receipt ?? "");
+        player.SendCommand("CmdBuyGems", PurchaseProducts.AmountOf(product.id), product.receipt ?? "");
+    }
+
+    /// <summary>The server has credited (now or earlier) the purchase of this receipt: the service may consume it.</summary>
+    public void OnPurchaseCredited(string receipt)
+    {
+        var product = awaitingCredit.FirstOrDefault(p => p.receipt == receipt);
+        if (product == null) return;
+        awaitingCredit.Remove(product);
         m_StoreController?.ConfirmPendingPurchase(product);
     }
 

@@ -6,33 +6,34 @@ using System.Text.Json;
 
 /// <summary>
 /// The desktop store's receipt: a JSON body (application, product, transaction, state) in
-/// base64, a dot and the HMAC-SHA256 of that base64 text under the store's key, in base64.
+/// base64, a dot and the store's ECDSA P-256 / SHA-256 signature of that base64 text, in base64.
+/// Only the store holds the private key; whoever verifies needs only the public one.
 /// </summary>
 public static class PurchaseReceipts
 {
     public const string CompletedState = "completed";
+    public const int MaxReceiptLength = 4096;
 
     sealed record Body(string appId, string productId, string transactionId, string state);
 
-    public static string Sign(byte[] key, string appId, string productId, string transactionId, string state = CompletedState)
+    public static string Sign(ECDsa storeKey, string appId, string productId, string transactionId, string state = CompletedState)
     {
         var json = JsonSerializer.Serialize(new Body(appId, productId, transactionId, state));
         var body = Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
-        return body + "." + Convert.ToBase64String(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body)));
+        return body + "." + Convert.ToBase64String(storeKey.SignData(Encoding.ASCII.GetBytes(body), HashAlgorithmName.SHA256));
     }
 
-    /// <summary>Reads a receipt whose signature holds under the key; false for anything else.</summary>
-    public static bool TryRead(byte[] key, string? receipt, out string appId, out string productId, out string transactionId, out string state)
+    /// <summary>Reads a receipt whose signature holds under the store's public key; false for anything else.</summary>
+    public static bool TryRead(ECDsa? publicKey, string? receipt, out string appId, out string productId, out string transactionId, out string state)
     {
         appId = productId = transactionId = state = "";
-        if (key.Length == 0 || string.IsNullOrEmpty(receipt) || receipt.Length > 4096) return false;
+        if (publicKey == null || string.IsNullOrEmpty(receipt) || receipt.Length > MaxReceiptLength) return false;
         int dot = receipt.IndexOf('.', StringComparison.Ordinal);
         if (dot <= 0 || dot != receipt.LastIndexOf('.')) return false;
         var body = receipt[..dot];
-        Span<byte> given = stackalloc byte[64];
-        if (!Convert.TryFromBase64String(receipt[(dot + 1)..], given, out int length) || length != HMACSHA256.HashSizeInBytes) return false;
-        var expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body));
-        if (!CryptographicOperations.FixedTimeEquals(expected, given[..length])) return false;
+        Span<byte> signature = stackalloc byte[256];
+        if (!Convert.TryFromBase64String(receipt[(dot + 1)..], signature, out int length)) return false;
+        if (!publicKey.VerifyData(Encoding.ASCII.GetBytes(body), signature[..length], HashAlgorithmName.SHA256)) return false;
         try
         {
             var parsed = JsonSerializer.Deserialize<Body>(Encoding.UTF8.GetString(Convert.FromBase64String(body)));

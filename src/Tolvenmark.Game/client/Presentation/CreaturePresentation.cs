@@ -81,8 +81,8 @@ public sealed class CreaturePresentation : Component, ICreatureView
         SetLocation(player, 1, HandsLayer);
         SetLocation(player, 6, ShieldLayer);
         SetLocation(player, 0, WeaponLayer);
-        namePlate = NamePlate(Color.white, 1.55f);
-        player.nameOverlay ??= namePlate;
+        namePlate = player.nameOverlay ?? NamePlate(Color.white, 1.55f);
+        player.nameOverlay = namePlate;
         RefreshPlayer(player, force: true);
         animator.Advance(0);
     }
@@ -106,8 +106,8 @@ public sealed class CreaturePresentation : Component, ICreatureView
         float height = layer.sprite?.size.Y ?? 1f;
         Shadow(library, MathF.Max(0.8f, (layer.sprite?.size.X ?? 1) * 0.7f));
         gameObject.AddComponent<SortByDepth>().rendererBody = layer;
-        namePlate = NamePlate(e.kind == CreatureKind.Npc ? NpcNameColor : MonsterNameColor, height * 0.95f + 0.25f);
-        e.nameOverlay ??= namePlate;
+        namePlate = e.nameOverlay ?? NamePlate(e.kind == CreatureKind.Npc ? NpcNameColor : MonsterNameColor, height * 0.95f + 0.25f);
+        e.nameOverlay = namePlate;
     }
 
     /// <summary>The sprite folder of a monster, non-player character, pet or mount, by its template name.</summary>
@@ -197,13 +197,36 @@ public sealed class CreaturePresentation : Component, ICreatureView
     }
 }
 
-/// <summary>Gives every creature of a client world its look as soon as it appears (spawned, previewed or placed).</summary>
+/// <summary>
+/// Gives every creature of a client world its look as soon as it appears (spawned, previewed or
+/// placed): creatures report themselves when they wake, and wait here while their object is hidden.
+/// </summary>
 public sealed class CreaturePresenter : Component
 {
+    readonly List<Entity> waiting = new();
+
+    public override void Awake()
+    {
+        world.SetService(this);
+        // Creatures placed before the presenter existed.
+        foreach (var e in world.FindObjectsOfType<Entity>(includeInactive: true)) waiting.Add(e);
+    }
+
+    /// <summary>A creature woke; it gets its look in the next frame in which its object is active.</summary>
+    public void Appeared(Entity entity) => waiting.Add(entity);
+
+    public int waitingCount => waiting.Count;
+
     public override void Update()
     {
-        // Previews carry a disabled creature: every creature of an active object counts.
-        foreach (var e in world.FindObjectsOfType<Entity>(includeInactive: true))
-            if (e.gameObject.activeInHierarchy) CreaturePresentation.Attach(e);
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            var e = waiting[i];
+            if (!e.isAlive || e.gameObject.isDestroyed) { waiting.RemoveAt(i); continue; }
+            // Previews carry a disabled creature: the object being active is what counts.
+            if (!e.gameObject.activeInHierarchy) continue;
+            CreaturePresentation.Attach(e);
+            waiting.RemoveAt(i);
+        }
     }
 }

@@ -45,8 +45,23 @@ public sealed class SelectableCharacter : Component
         if (input == null || !input.GetMouseButtonDown(0)) return false;
         if (EventSystem.Of(world)?.IsPointerOverGameObject() == true) return false;
         var camera = Camera.Main(world);
+        if (camera == null) return false;
+        var point = camera.ScreenToWorldPoint(input.mousePosition);
         var collider = GetComponent<Collider2D>();
-        if (camera == null || collider == null || !collider.isActiveAndEnabled) return false;
-        return collider.OverlapPoint(camera.ScreenToWorldPoint(input.mousePosition));
+        if (collider != null && collider.isActiveAndEnabled && collider.OverlapPoint(point)) return true;
+        // The box lies around the feet; the body drawn above it counts as the character too.
+        foreach (var layer in GetComponentsInChildren<SpriteRenderer>())
+            if (layer.isActiveAndEnabled && layer.sprite != null && layer.color.a > 0 && Covers(layer, point)) return true;
+        return false;
+    }
+
+    /// <summary>True when the world point lies inside the sprite as the renderer draws it.</summary>
+    public static bool Covers(SpriteRenderer layer, System.Numerics.Vector2 point)
+    {
+        var s = layer.sprite!;
+        var scale = layer.transform.lossyScale;
+        var size = new System.Numerics.Vector2(s.rect.width, s.rect.height) / s.pixelsPerUnit * new System.Numerics.Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var min = layer.transform.position - s.pivot * size;
+        return point.X >= min.X && point.X <= min.X + size.X && point.Y >= min.Y && point.Y <= min.Y + size.Y;
     }
 }

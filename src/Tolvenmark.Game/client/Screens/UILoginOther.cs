@@ -111,7 +111,7 @@ public sealed class UILoginOther : Component
     }
 
     /// <summary>Stores the account name and the shown server; the password is never stored.</summary>
-    void Remember()
+    public void Remember()
     {
         if (preferences == null) return;
         preferences.SetString(LastUsernameKey, accountInput?.text ?? "");

@@ -144,6 +144,29 @@ public static class Widgets
         return popup;
     }
 
+    /// <summary>
+    /// A masked view that scrolls a column of rows vertically: the column grows with its rows
+    /// from the view's top, and what lies outside the view is not drawn.
+    /// </summary>
+    public static (Image view, RectTransform content, ScrollRect scroll) ScrollColumn(World world, string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position)
+    {
+        var view = UIFactory.CreateImage(world, name, parent, size, DarkPanelSprite);
+        Place(view, anchor, position);
+        view.gameObject.AddComponent<RectMask>();
+        var content = UIFactory.CreateElement(world, "Content", view.transform, new Vector2(size.X - 10, 0));
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(-10, 0);
+        content.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 2;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view.rectTransform;
+        scroll.horizontal = false;
+        return (view, content, scroll);
+    }
+
     /// <summary>Shows or hides an object, touching it only when the state changes.</summary>
     public static void Show(GameObject? go, bool shown)
     {

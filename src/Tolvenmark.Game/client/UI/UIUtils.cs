@@ -20,11 +20,13 @@ public static class UIUtils
     }
 
     /// <summary>True while a text input field (of that kind or derived from it) has the keyboard focus.</summary>
-    public static bool AnyInputActive(World world)
+    public static bool AnyInputActive(World world) => TextFocus.Of(world).any;
+
+    /// <summary>True while a field has the focus, and in the frame in which one gave it up (Escape, Enter).</summary>
+    public static bool TypingThisFrame(World world)
     {
-        foreach (var field in world.FindObjectsOfType<InputField>())
-            if (field.isFocused) return true;
-        return false;
+        var focus = TextFocus.Of(world);
+        return focus.any || focus.endedFrame == world.Time.frameCount;
     }
 
     static World world(this Transform t) => t.gameObject.world;

@@ -49,12 +49,17 @@ public sealed class GameContent
     /// <summary>
     /// The content of the assets folder (the one found above the application when none is given):
     /// every template under "Templates", binding the data assets of the store and the sprites (those
-    /// under "Sprites" unless a library is given), and the world under "Scenes/World".
+    /// under "Sprites" unless a library is given), and the world under "Scenes/World". Every template
+    /// is built once to check it; one that does not build throws a <see cref="SceneFormatException"/>
+    /// naming its file and field.
     /// </summary>
     public static GameContent Load(string? assets = null, ResourceStore? store = null, SpriteLibrary? sprites = null)
     {
         assets ??= FindAssets() ?? throw new DirectoryNotFoundException("no assets folder with Templates and Scenes/World above " + AppContext.BaseDirectory);
         var library = GameTemplates.Load(Path.Combine(assets, "Templates"), store ?? Templates.Store, sprites);
+        // A template that does not build (a sprite or template it names is missing) stops the start, not the first spawn.
+        var errors = library.ValidateAll();
+        if (errors.Count > 0) throw new SceneFormatException(Path.Combine(assets, "Templates"), "object templates do not build:\n" + string.Join("\n", errors));
         return new GameContent(library, Path.Combine(assets, "Scenes", "World", LayoutFile));
     }
 

@@ -8,6 +8,7 @@ public sealed record LayoutStartPosition(string className, Vector2 position);
 public sealed record LayoutZone(string kind, string name, Bounds2D area);
 public sealed record LayoutTeleporter(string name, Bounds2D area, Vector2 destination);
 public sealed record LayoutQuestLocation(string name, Bounds2D area);
+public sealed record LayoutSign(string name, Vector2 position);
 public sealed record LayoutNpc(string template, IReadOnlyList<string> roles, Vector2 position, Vector2? teleportTo);
 public sealed record LayoutMonsterSpawn(string id, string template, int level, Vector2 centre, float spreadRadius,
     float moveDistance, float followDistance, IReadOnlyList<Vector2> positions);
@@ -27,6 +28,7 @@ public sealed class WorldLayout
     public List<LayoutZone> zones = new();
     public List<LayoutTeleporter> teleporters = new();
     public List<LayoutQuestLocation> questLocations = new();
+    public List<LayoutSign> signs = new();
     public List<LayoutNpc> npcs = new();
     public List<LayoutMonsterSpawn> monsterSpawns = new();
     public List<LayoutAggroArea> aggroAreas = new();
@@ -50,6 +52,7 @@ public sealed class WorldLayout
         r.Each(root, "zones", (e, at) => layout.zones.Add(new(r.Text(e, "kind", at), r.Text(e, "name", at), r.Area(e, at))));
         r.Each(root, "teleporters", (e, at) => layout.teleporters.Add(new(r.Text(e, "name", at), r.Area(e, at), r.Point(e, "destination", at))));
         r.Each(root, "questLocations", (e, at) => layout.questLocations.Add(new(r.Text(e, "name", at), r.Area(e, at))));
+        r.Each(root, "signs", (e, at) => layout.signs.Add(new(r.Text(e, "name", at), r.Point(e, "position", at))));
         r.Each(root, "npcs", (e, at) =>
         {
             // Older layouts named the template "name".

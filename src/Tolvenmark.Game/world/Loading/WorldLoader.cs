@@ -4,6 +4,7 @@ using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Navigation;
 using Tolvenmark.Engine.Physics;
+using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.Scenes;
 using Tolvenmark.Engine.Tilemaps;
 using Tolvenmark.Net;
@@ -74,6 +75,8 @@ public sealed class WorldLoader(TemplateLibrary templates)
             result.questLocations.Add(go);
         }
 
+        foreach (var s in layout.signs) result.signs.Add(PlaceSign(world, s));
+
         var starts = world.CreateObject("Start Positions");
         foreach (var s in layout.startPositions)
         {
@@ -116,6 +119,22 @@ public sealed class WorldLoader(TemplateLibrary templates)
     };
 
     /// <summary>A trigger box on "Ignore Raycast", so that taps and area queries pass through it.</summary>
+    /// <summary>A signpost: a clickable box tagged "Map Item", drawn with the sign sprite where sprites are loaded.</summary>
+    static GameObject PlaceSign(EngineWorld world, LayoutSign s)
+    {
+        var go = world.CreateObject(s.name);
+        go.tag = MapItemTag;
+        go.transform.position = s.position;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(1, 1.2f);
+        if (world.GetService<SpriteLibrary>()?.Get(SignSprite) is { } sprite) go.AddComponent<SpriteRenderer>().sprite = sprite;
+        return go;
+    }
+
+    public const string MapItemTag = "Map Item";
+    public const string SignSprite = "Objects/sign";
+
     static GameObject Trigger(EngineWorld world, string name, Bounds2D area, bool active = true)
     {
         var go = world.CreateObject(name, active: active);
@@ -188,6 +207,7 @@ public sealed class LoadedWorld(EngineWorld world, WorldLayout layout)
     public List<GameObject> zones { get; } = new();
     public List<GameObject> teleporters { get; } = new();
     public List<GameObject> questLocations { get; } = new();
+    public List<GameObject> signs { get; } = new();
     public List<GameObject> npcs { get; } = new();
     public List<GameObject> monsters { get; } = new();
     /// <summary>In layout order; each names the playable class whose new characters start there.</summary>

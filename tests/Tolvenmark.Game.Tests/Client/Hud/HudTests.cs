@@ -51,6 +51,8 @@ sealed class FakePlayer(GameObject go) : FakeEntity(go), IHudPlayer
     public Party party { get; set; }
     public bool canTrade = true;
     public bool CanStartTradeWith(IHudEntity other) => canTrade;
+    public bool canFriend;
+    public bool CanFriend(IHudEntity other) => canFriend;
     public float ClosestDistance(IHudEntity other) => Vector2.Distance(position, other.position);
     public bool SameParty(IHudEntity other) => false;
     public bool SameGuild(IHudEntity other) => true;
@@ -67,6 +69,7 @@ sealed class FakePlayer(GameObject go) : FakeEntity(go), IHudPlayer
     public void CmdTradeRequestSend() => sent.Add("trade");
     public void CmdGuildInviteTarget() => sent.Add("guild");
     public void CmdPartyInvite(string otherName) => sent.Add("party " + otherName);
+    public void CmdAddFriend() => sent.Add("friend");
     public void CmdSetTarget(IHudEntity entity) => sent.Add("target " + entity.name);
     public void CmdPetSetAutoAttack(bool value) => sent.Add("auto " + value);
     public void CmdPetSetDefendOwner(bool value) => sent.Add("defend " + value);

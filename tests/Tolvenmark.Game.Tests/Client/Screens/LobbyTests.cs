@@ -153,6 +153,31 @@ public sealed class LobbyTests
         Assert.Equal(new Color(1, 0.3f, 0.3f, 0.6f), b.GetComponentInChildren<SpriteRenderer>()!.color);
     }
 
+    [Theory]
+    [InlineData(0f, 0.2f, true)]    // the feet, inside the box
+    [InlineData(0f, 1.3f, true)]    // the head, drawn above the box
+    [InlineData(0.3f, 2.2f, false)] // above the drawn body
+    [InlineData(1.2f, 0.8f, false)] // beside it
+    public void A_click_on_the_drawn_body_selects_the_preview_not_only_on_its_feet(float dx, float dy, bool selects)
+    {
+        var camera = rig.world.CreateObject("camera").AddComponent<Camera>();
+        (camera.pixelWidth, camera.pixelHeight, camera.orthographicSize) = (800, 600, 5);
+        var go = rig.world.CreateObject("preview");
+        go.transform.position = new System.Numerics.Vector2(2, 1);
+        go.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(0.8f, 0.5f);
+        // A body 1 unit wide and 1.5 high standing on its pivot at the feet.
+        var body = rig.world.CreateObject("body", go.transform).AddComponent<SpriteRenderer>();
+        body.sprite = new Sprite("body", new SpriteTexture("sheet", 16, 24), new PixelRect(0, 0, 16, 24), new System.Numerics.Vector2(0.5f, 0), 16);
+        var s = go.AddComponent<SelectableCharacter>();
+        (s.index, s.manager) = (4, manager);
+        rig.Step();
+
+        var window = camera.WorldToScreenPoint(go.transform.position + new System.Numerics.Vector2(dx, dy));
+        var ui = rig.events.ScreenToUI(window);
+        rig.Click(ui.X, ui.Y);
+        Assert.Equal(selects ? 4 : -1, manager.selection);
+    }
+
     sealed class Appearance : IPlayerAppearance
     {
         public readonly List<string> sent = new();

@@ -38,7 +38,7 @@ public sealed class ServerListTests : IDisposable
     }
 
     [Fact]
-    public void Choosing_the_second_server_of_the_file_and_pressing_login_connects_to_it()
+    public async Task Choosing_the_second_server_of_the_file_and_pressing_login_connects_to_it()
     {
         using var a = new TcpListener(IPAddress.Loopback, 0);
         using var b = new TcpListener(IPAddress.Loopback, 0);
@@ -64,11 +64,9 @@ public sealed class ServerListTests : IDisposable
             rig.Step();
             other.loginButton!.onClick.Invoke();
 
-            var accepted = b.AcceptTcpClientAsync();
-            Assert.True(accepted.Wait(TimeSpan.FromSeconds(20)), "the client did not reach server B");
+            using var accepted = await b.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(20));
             Assert.False(a.Pending());
             Assert.Equal("127.0.0.1", manager.networkAddress);
-            accepted.Result.Dispose();
         }
         finally
         {

@@ -208,6 +208,8 @@ public sealed class UIChat : Component, IChatWindow
 
         var prefab = UIFactory.CreateElement(world, "ChatEntry", root.transform, new Vector2(390, 18));
         var text = prefab.gameObject.AddComponent<Text>();
+        // A long line wraps and its row grows with it, so the next line starts below it.
+        prefab.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         text.fontSize = 12;
         text.alignment = TextAnchor.MiddleLeft;
         // The line catches the click that replies to it.
@@ -239,21 +241,7 @@ public sealed class UIChat : Component, IChatWindow
     {
         var page = UIFactory.CreateElement(world, name, parent, new Vector2(410, 290));
         Widgets.Place(page, new Vector2(0.5f, 0), new Vector2(0, 150));
-        var view = UIFactory.CreateImage(world, "ScrollView", page.transform, new Vector2(400, 240), Widgets.DarkPanelSprite);
-        Widgets.Place(view, new Vector2(0.5f, 1), new Vector2(0, -122));
-        view.gameObject.AddComponent<RectMask>();
-        var content = UIFactory.CreateElement(world, "Content", view.transform, new Vector2(390, 0));
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(-10, 0);
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 2;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
-        scroll.horizontal = false;
+        var (_, content, scroll) = Widgets.ScrollColumn(world, "ScrollView", page.transform, new Vector2(400, 240), new Vector2(0.5f, 1), new Vector2(0, -122));
         var input = Widgets.Input(world, "MessageInput", page.transform, new Vector2(320, 28), new Vector2(0, 0), new Vector2(165, 18), "Type a message");
         var send = Widgets.Button(world, "SendButton", page.transform, new Vector2(70, 28), new Vector2(1, 0), new Vector2(-40, 18), "Send");
         return (page.gameObject, scroll, content.transform, input, send);

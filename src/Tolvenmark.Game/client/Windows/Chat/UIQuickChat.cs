@@ -91,6 +91,7 @@ public sealed class UIQuickChat : Component, IChatFeed
         column.spacing = 1;
         var prefab = UIFactory.CreateElement(world, "FeedLine", root.transform, new Vector2(340, 18));
         var text = prefab.gameObject.AddComponent<Text>();
+        prefab.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         text.fontSize = 12;
         text.alignment = TextAnchor.MiddleLeft;
         prefab.gameObject.SetActive(false);

@@ -36,7 +36,20 @@ public sealed class UIEquipmentSlot : Component
         slot.dragAndDropable = parts.drag;
         (slot.categoryOverlay, slot.categoryText) = InventoryWindowParts.Overlay(world, "CategoryOverlay", parts.frame.transform, new Vector2(0.5f, 1), new Vector2(0, -6));
         (slot.strOverlay, slot.strText) = InventoryWindowParts.Overlay(world, "StrOverlay", parts.frame.transform, new Vector2(0, 0), new Vector2(15, 20));
+        // White labels over a light icon need a dark strip behind them to be read.
+        Backing(slot.categoryOverlay, slot.categoryText, new Vector2(50, 14));
+        Backing(slot.strOverlay, slot.strText, new Vector2(22, 14));
         return slot;
+    }
+
+    static void Backing(GameObject overlay, Text text, Vector2 size)
+    {
+        var strip = overlay.AddComponent<Image>();
+        strip.color = new Color(0.05f, 0.04f, 0.08f, 0.8f);
+        strip.raycastTarget = false;
+        overlay.GetComponent<RectTransform>()!.sizeDelta = size;
+        text.rectTransform.sizeDelta = size;
+        text.fontSize = 10;
     }
 }
 
@@ -134,7 +147,7 @@ public sealed class UIEquipment : Component
             int strength = equipment is WeaponItem ? equipment.damageBonus : equipment.defenseBonus;
             slot.strText.text = strength.ToString(CultureInfo.InvariantCulture);
         }
-        if (slot.strText != null && slot.strText.text == "0") Widgets.Show(slot.strOverlay, false);
+        if (slot.strText != null && slot.strText.text is "0" or "") Widgets.Show(slot.strOverlay, false);
 
         if (slot.tooltip != null) slot.tooltip.enabled = false;
         if (slot.dragAndDropable != null) slot.dragAndDropable.dragable = false;

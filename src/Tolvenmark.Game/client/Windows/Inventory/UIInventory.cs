@@ -184,7 +184,9 @@ public sealed class UIInventory : Component
         }
         DiscardYesButton?.onClick.SetListener(() =>
         {
-            InventoryWindowParts.Send(player, "CmdSwapInventoryTrash", index);
+            // The bag may have changed since the description opened: discard only what it showed.
+            if (index < player.inventory.Count && player.inventory[index] is { amount: > 0 } now && PlayerComponent.IsSameItem(now.item, itemSlot.item))
+                InventoryWindowParts.Send(player, "CmdSwapInventoryTrash", index);
             Widgets.Show(DiscardPanel, false);
             Widgets.Show(PanelDescription, false);
             Widgets.Show(panel, true);
@@ -243,7 +245,8 @@ public sealed class UIInventory : Component
         var w = root.gameObject.AddComponent<UIInventory>();
         w.audioSource = root.gameObject.AddComponent<AudioSource>();
 
-        var panel = Widgets.Panel(world, "Panel", root.transform, new Vector2(300, 400), new Vector2(1, 0.5f), new Vector2(-170, 0));
+        // Left of the side bar of shortcuts, so that the bar covers none of it.
+        var panel = Widgets.Panel(world, "Panel", root.transform, new Vector2(300, 400), new Vector2(1, 0.5f), new Vector2(-230, 0));
         w.panel = panel.gameObject;
         var t = panel.transform;
         Widgets.Label(world, "Title", t, new Vector2(280, 24), new Vector2(0.5f, 1), new Vector2(0, -16), "Inventory", 16);

@@ -303,6 +303,8 @@ public sealed class UILootQuick : Component
     public override void Update()
     {
         var player = PlayerComponent.localPlayer;
+        // Only a player in the world has anything to loot.
+        if (lootButton != null) Widgets.Show(lootButton, player != null);
         if (player == null) return;
         var hits = Physics2D.Get(world).OverlapCircleAll(player.transform.position, Radius, 1 << Layers.Monster);
         Entity? candidate = null;

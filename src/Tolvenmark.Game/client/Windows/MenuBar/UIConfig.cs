@@ -7,6 +7,7 @@ using Tolvenmark.Engine.Audio;
 using Tolvenmark.Engine.Input;
 using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.Screens;
+using Tolvenmark.Game.Client.UI;
 using PlayerComponent = Tolvenmark.Game.Player.Player;
 
 /// <summary>The windows the menu bar opens; the desktop gives them when it builds the bar.</summary>
@@ -90,7 +91,10 @@ public sealed class UIConfig : Component
             return;
         }
 
-        if (world.GetService<Input>()?.GetKey(KeyCode.Escape) == true) LogoutPrompt(player);
+        var keys = world.GetService<Input>();
+        // A press of Escape that leaves a text field or cancels an action is spent on that.
+        if (keys?.GetKeyDown(KeyCode.Escape) == true) escapeAsksLogout = !UIUtils.TypingThisFrame(world) && !HasActionToCancel(player);
+        if (keys?.GetKey(KeyCode.Escape) == true && escapeAsksLogout) LogoutPrompt(player);
 
         if (!isRunning)
         {
@@ -107,6 +111,18 @@ public sealed class UIConfig : Component
             // Outside a player-versus-player area the own flag is off as well.
             if (player.PlayerPVPEnabled) player.PlayerPVPEnabled = false;
         }
+    }
+
+    bool escapeAsksLogout;
+
+    /// <summary>What Escape cancels first: a target, a walk or a cast.</summary>
+    static bool HasActionToCancel(PlayerComponent player) =>
+        player.target != null || player.state is "MOVING" or "CASTING";
+
+    /// <summary>The logout prompt, as the back key shows it: the question, or the combat page while the cool-down runs.</summary>
+    public void ShowLogoutPrompt()
+    {
+        if (PlayerComponent.localPlayer is { } player) LogoutPrompt(player);
     }
 
     void LogoutPrompt(PlayerComponent player)

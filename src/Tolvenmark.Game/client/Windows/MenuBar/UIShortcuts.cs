@@ -15,7 +15,7 @@ public sealed class ShortcutWindows
 
 /// <summary>
 /// The bar of window shortcuts: each button shows its window when hidden and hides it when
-/// shown; the quit button ends the application. The buttons are bound once, in the first frame
+/// shown; the quit button calls quit (the game screen asks first). The buttons are bound once, in the first frame
 /// with a local player.
 /// </summary>
 public sealed class UIShortcuts : Component
@@ -28,7 +28,7 @@ public sealed class UIShortcuts : Component
     public Button? quitButton;
     public bool isRunning;
 
-    /// <summary>Ends the application (the network manager's quit); the desktop sets it.</summary>
+    /// <summary>What the quit button does; the game screen shows the logout prompt.</summary>
     public Action? quit;
 
     public override void Start() => isRunning = false;

@@ -27,8 +27,21 @@ public sealed class UIConfigPanel : Component
     public AudioClip? audioClick;
     public AudioSource? audioSource;
     public bool isRunning;
+    /// <summary>The page the last tab showed, which Back closes again.</summary>
+    public GameObject? shownPage;
 
     public override void Start() => isRunning = false;
+
+    /// <summary>Closes the page a tab opened (and the appearance and credits pages opened from it); the tabs can be pressed again.</summary>
+    public void CloseShownPage()
+    {
+        Widgets.Show(shownPage, false);
+        shownPage = null;
+        Widgets.Show(SkinPanel, false);
+        Widgets.Show(CreditsPanel, false);
+        foreach (var button in new[] { StatsButton, InventoryButton, TeamButton, GuildButton, StoreButton, SettingsButton })
+            if (button != null) button.interactable = true;
+    }
 
     public override void Update()
     {
@@ -49,7 +62,8 @@ public sealed class UIConfigPanel : Component
         {
             audioOnClick();
             hideAllConfigPanels();
-            Widgets.Show(page(), true);
+            shownPage = page();
+            Widgets.Show(shownPage, true);
             button.interactable = false;
         });
     }

@@ -138,6 +138,8 @@ public sealed class UIBackButton : Component
     public Button? ButtonBack;
     public GameObject? PanelTrading, PanelTradingDescription, PanelOptionButton, PanelOption, PanelInventory,
         PanelInventoryDescription, PanelChat, PanelLoot, PanelMissions;
+    /// <summary>Closes the pages opened from the panels this button closes; the game screen sets it.</summary>
+    public Action? closeOpenedPages;
 
     public override void Update()
     {
@@ -154,6 +156,7 @@ public sealed class UIBackButton : Component
 
         ButtonBack?.onClick.SetListener(() =>
         {
+            closeOpenedPages?.Invoke();
             foreach (var p in new[] { PanelTrading, PanelTradingDescription, panel, PanelOption, PanelInventoryDescription, PanelChat, PanelLoot, PanelMissions })
                 Widgets.Show(p, false);
             Widgets.Show(PanelInventory, true);

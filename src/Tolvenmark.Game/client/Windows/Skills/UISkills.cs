@@ -25,9 +25,12 @@ public sealed class UISkillSlot : Component
     public Button? upgradeButton;
 
     /// <summary>A hidden row template: the icon (button and drag source) with its cooldown overlay, the description and the upgrade button.</summary>
+    public const float RowHeight = 118;
+
     public static GameObject CreateTemplate(World world, Transform parent)
     {
-        var row = UIFactory.CreateElement(world, "SkillSlot", parent, new Vector2(380, 64));
+        // Tall enough for a skill's whole description with its requirements.
+        var row = UIFactory.CreateElement(world, "SkillSlot", parent, new Vector2(370, RowHeight));
         var slot = row.gameObject.AddComponent<UISkillSlot>();
 
         var frame = UIFactory.CreateImage(world, "Icon", row.transform, new Vector2(52, 52), Widgets.SlotSprite);
@@ -57,7 +60,7 @@ public sealed class UISkillSlot : Component
         overlay.gameObject.SetActive(false);
         slot.cooldownOverlay = overlay.gameObject;
 
-        slot.descriptionText = Widgets.Label(world, "DescriptionText", row.transform, new Vector2(220, 60), new Vector2(0, 0.5f), new Vector2(180, 0), "", 10,
+        slot.descriptionText = Widgets.Label(world, "DescriptionText", row.transform, new Vector2(220, RowHeight - 4), new Vector2(0, 0.5f), new Vector2(176, 0), "", 10,
             Tolvenmark.Engine.UI.TextAnchor.UpperLeft);
         slot.upgradeButton = Widgets.Button(world, "UpgradeButton", row.transform, new Vector2(80, 28), new Vector2(1, 0.5f), new Vector2(-44, 0), "Learn");
         row.gameObject.SetActive(false);
@@ -80,6 +83,7 @@ public sealed class UISkills : Component
     public GameObject? slotPrefab;
     public Transform? content;
     public Text? skillExperienceText;
+    public ScrollRect? scrollRect;
 
     public override void Update()
     {
@@ -150,7 +154,10 @@ public sealed class UISkills : Component
         w.panel = panel.gameObject;
         var title = ShopWidgets.Label(world, "Title", panel.transform, new Vector2(400, 24), new Vector2(0, 210), "Skills", 16);
         title.gameObject.AddComponent<UIWindow>();
-        w.content = ShopWidgets.Content(world, "Content", panel.transform, new Vector2(390, 370), new Vector2(0, -5)).transform;
+        // The entries scroll inside the window instead of running out of it.
+        RectTransform content;
+        (_, content, w.scrollRect) = Widgets.ScrollColumn(world, "ScrollView", panel.transform, new Vector2(396, 370), new Vector2(0.5f, 0.5f), new Vector2(0, -5));
+        w.content = content.transform;
         w.slotPrefab = UISkillSlot.CreateTemplate(world, holder.transform);
         ShopWidgets.Label(world, "SkillExperienceLabel", panel.transform, new Vector2(150, 20), new Vector2(-90, -205), "Skill Experience:", 12,
             Tolvenmark.Engine.UI.TextAnchor.MiddleRight);

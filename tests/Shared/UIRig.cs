@@ -1,11 +1,15 @@
-namespace Tolvenmark.Game.Tests.Client.UI;
+namespace Tolvenmark.TestRigs;
 
 using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.UI;
 using InputState = Tolvenmark.Engine.Input.Input;
 
-/// <summary>Pointer positions given to the rig are UI space (origin bottom-left); the rig feeds them as window points. A world with an 800 x 600 screen, the event system and one canvas at scale 1; drives the mouse.</summary>
+/// <summary>
+/// The interface test rig of the engine's and the game's tests: a world with an 800 x 600 screen,
+/// the event system and one canvas at scale 1; drives the mouse. Pointer positions given to the
+/// rig are UI space (origin bottom-left); the rig feeds them as window points.
+/// </summary>
 sealed class UIRig
 {
     public readonly World world = new(new GameRandom(1));
@@ -46,6 +50,8 @@ sealed class UIRig
         Step();
     }
 
+    public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+
     public void Press(int button = 0)
     {
         input.SetMouseButton(button, true);
@@ -57,18 +63,21 @@ sealed class UIRig
         input.SetMouseButton(button, false);
         Step();
     }
-}
 
-/// <summary>Stands in for the local player: records the messages it receives by name.</summary>
-sealed class MessageRecorder : Component
-{
-    public readonly List<string> received = new();
+    public void Click(float x, float y, int button = 0)
+    {
+        input.SetMousePosition(Window(new Vector2(x, y)));
+        Press(button);
+        Release(button);
+    }
 
-    void OnDragAndDrop_InventorySlot_InventorySlot(int[] slotIndices) => received.Add("OnDragAndDrop_InventorySlot_InventorySlot " + string.Join(",", slotIndices));
-    void OnDragAndDrop_InventorySlot_SkillbarSlot(int[] slotIndices) => received.Add("OnDragAndDrop_InventorySlot_SkillbarSlot " + string.Join(",", slotIndices));
-    void OnDragAndDrop_SkillbarSlot_InventorySlot(int[] slotIndices) => received.Add("OnDragAndDrop_SkillbarSlot_InventorySlot " + string.Join(",", slotIndices));
-    void OnDragAndClear_InventorySlot(int slotIndex) => received.Add("OnDragAndClear_InventorySlot " + slotIndex);
-    void OnDragAndClear_SkillbarSlot(int slotIndex) => received.Add("OnDragAndClear_SkillbarSlot " + slotIndex);
-    void OnWindowClose() => received.Add("OnWindowClose");
-    void OnWindowDrag(PointerEventData e) => received.Add("OnWindowDrag");
+    /// <summary>Presses at one point, moves in two steps to the other and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int button = 0)
+    {
+        MoveTo(from);
+        Press(button);
+        MoveTo((from + to) / 2);
+        MoveTo(to);
+        Release(button);
+    }
 }

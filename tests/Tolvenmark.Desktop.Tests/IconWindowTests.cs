@@ -1,0 +1,99 @@
+namespace Tolvenmark.Desktop.Tests;
+
+using Rect = Microsoft.Xna.Framework.Rectangle;
+
+/// <summary>
+/// The templates' icons and the class portrait as a new player sees them in the real window: the
+/// portrait panel, the bag opened with its key and the skills window opened with its key.
+/// </summary>
+public class IconWindowTests
+{
+    const string Script = """
+        waitfor AccountPanel 30
+        wait 5
+        click AccountInput
+        type iconic
+        click PasswordInput
+        type secret
+        click HostButton
+        waitfor CreateButton 30
+        click CreateButton
+        waitfor AcceptButton 10
+        click AcceptButton
+        click NameInput
+        type Tamsin
+        click redButton
+        wait 5
+        click CreateButton
+        clickworld Tamsin 30
+        waitfor StartButton 10
+        click StartButton
+        waitfor Tamsin 30
+        wait 30
+        key I 2
+        wait 20
+        shot {dir}/inventory.png
+        key I 2
+        wait 5
+        key R 2
+        wait 20
+        shot {dir}/skills.png
+        quit
+        """;
+
+    [DisplayFact]
+    public void The_portrait_the_bag_and_the_skills_window_draw_the_templates_icons()
+    {
+        if (!DisplayFactAttribute.HasDisplay) Assert.Fail("CI=true but no DISPLAY: the window test needs Xvfb");
+        var settings = PlayEndToEndTests.Database();
+        if (settings == null) return;
+
+        string dbName = "tolvenmark_icons_" + Guid.NewGuid().ToString("N")[..8];
+        var (dir, data, scriptFile) = PlayEndToEndTests.Prepare("tolvenmark-icons-", Script);
+        PlayEndToEndTests.CreateDatabase(settings, dbName);
+        try
+        {
+            var (code, output) = PlayEndToEndTests.Run(scriptFile, data, dbName);
+            Assert.True(code == 0, "exit code " + code + ":\n" + output);
+            Assert.DoesNotContain("unknown sprite", output, StringComparison.Ordinal);
+
+            var assets = ScreenshotTests.RepoAssets();
+            HashSet<int> Only(string path, params string[] others)
+            {
+                var set = Colours(assets, path);
+                foreach (var o in others) set.ExceptWith(Colours(assets, o));
+                return set;
+            }
+            var ui = new[] { "UI/slot", "UI/panel", "UI/panel_dark" };
+
+            // The new warrior's portrait in the top-left panel.
+            var bag = PlayEndToEndTests.Load(Path.Combine(dir, "inventory.png"));
+            var portrait = Only("Portraits/portrait_warrior", ui);
+            Assert.True(ScreenshotTests.CountIn(bag, new Rect(8, 2, 68, 68), portrait) > 300, "no warrior portrait");
+
+            // The bag on the right holds the starting potions, each drawn with its own icon.
+            var window = new Rect(890, 195, 340, 410);
+            var health = Only("icon_health_potion_sm", "icon_ap_potion_sm");
+            var ability = Only("icon_ap_potion_sm", "icon_health_potion_sm");
+            Assert.True(ScreenshotTests.CountIn(bag, window, health) > 60, "no health potion icon in the bag");
+            Assert.True(ScreenshotTests.CountIn(bag, window, ability) > 60, "no ability potion icon in the bag");
+
+            // The skills window lists the default attacks with their icons (the first two in view).
+            var skills = PlayEndToEndTests.Load(Path.Combine(dir, "skills.png"));
+            var list = new Rect(430, 170, 420, 460);
+            Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_slash", ui)) > 300, "no Slash icon in the skills window");
+            Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_shoot", ui)) > 300, "no Shoot icon in the skills window");
+        }
+        finally
+        {
+            PlayEndToEndTests.DropDatabase(settings, dbName);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static HashSet<int> Colours(string assets, string path)
+    {
+        int slash = path.LastIndexOf('/');
+        return ScreenshotTests.SpriteColours(assets, slash < 0 ? "" : path[..slash], path[(slash + 1)..]);
+    }
+}
