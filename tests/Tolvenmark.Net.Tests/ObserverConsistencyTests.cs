@@ -54,6 +54,11 @@ public class ObserverConsistencyTests
             }
             foreach (var o in objects.Where(o => o.isAlive).ToList())
             {
+                // List changes made in the frame in which a connection starts to observe must reach it once.
+                var numbers = o.GetComponent<TestMob>()!.numbers;
+                if (numbers.Count > 0 && random.Next(3) == 0) numbers.RemoveAt(random.Next(numbers.Count));
+                numbers.Add(round);
+                if (random.Next(2) == 0) numbers[random.Next(numbers.Count)] = -round;
                 switch (random.Next(12))
                 {
                     case 0: o.GetComponent<NetworkProximityChecker>()!.forceHidden ^= true; break;
@@ -70,7 +75,13 @@ public class ObserverConsistencyTests
                 var conn = h.server.connections.Values.Single(c => ClientOf(h, c) == client);
                 var observed = h.server.spawned.Values.Where(o => o.observers.Contains(conn)).Select(o => o.netId).ToHashSet();
                 Assert.Equal(observed, client.spawned.Keys.ToHashSet());
-                foreach (var id in observed) Assert.True(client.spawned[id].isAlive, $"round {round}: a destroyed copy of {id} is still listed");
+                foreach (var id in observed)
+                {
+                    var copy = client.spawned[id];
+                    Assert.True(copy.isAlive, $"round {round}: a destroyed copy of {id} is still listed");
+                    if (copy.GetComponent<TestMob>() is { } mob && h.server.spawned[id].GetComponent<TestMob>() is { } original)
+                        Assert.Equal(original.numbers.ToList(), mob.numbers.ToList());
+                }
 
                 var player = conn.identity;
                 foreach (var o in objects.Where(o => o.isAlive))
