@@ -1,7 +1,9 @@
 namespace Tolvenmark.Desktop;
 
+using Tolvenmark.Game.Data;
+
 /// <summary>
-/// Finds the assets folder (the one holding Sprites/): an explicit path, the TOLVENMARK_ASSETS
+/// Finds the assets folder (the one holding Sprites/ and Resources/): an explicit path, the TOLVENMARK_ASSETS
 /// variable, "assets" beside the executable, then "assets" in every folder above the executable
 /// and above the working directory (a build inside the repository finds the repository's).
 /// </summary>
@@ -23,5 +25,15 @@ public static class AssetRoot
         return null;
     }
 
-    static bool IsAssets(string path) => Directory.Exists(Path.Combine(path, "Sprites"));
+    /// <summary>The assets folder found as <see cref="Find"/> does, with the data templates loaded from its Resources/.</summary>
+    public static string? FindAndUse(string? explicitPath = null)
+    {
+        var assets = Find(explicitPath);
+        if (assets != null) Templates.UseStore(Templates.CreateStore(Path.Combine(assets, ResourcesFolder)));
+        return assets;
+    }
+
+    const string ResourcesFolder = "Resources";
+
+    static bool IsAssets(string path) => Directory.Exists(Path.Combine(path, "Sprites")) && Directory.Exists(Path.Combine(path, ResourcesFolder));
 }

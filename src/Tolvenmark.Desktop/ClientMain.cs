@@ -7,7 +7,7 @@ static class ClientMain
 {
     public static int Run(LaunchOptions options)
     {
-        var assets = AssetRoot.Find(options.assetsPath);
+        var assets = AssetRoot.FindAndUse(options.assetsPath);
         if (assets == null)
         {
             Console.Error.WriteLine("tolvenmark: the assets folder was not found; pass --assets DIR or set TOLVENMARK_ASSETS");

@@ -52,7 +52,7 @@ public static class GameBootstrap
     /// </summary>
     public static int RunServer(LaunchOptions options, CancellationToken stop = default)
     {
-        var assets = AssetRoot.Find(options.assetsPath);
+        var assets = AssetRoot.FindAndUse(options.assetsPath);
         if (assets == null)
         {
             Console.Error.WriteLine("tolvenmark: the assets folder was not found; pass --assets DIR or set TOLVENMARK_ASSETS");

@@ -56,6 +56,8 @@ static class GameWorld
 sealed class ClientScreens
 {
     public const int ReferenceWidth = 1280, ReferenceHeight = 800;
+    /// <summary>The desktop store's purchases not yet acknowledged, in the data folder.</summary>
+    public const string StorePendingFile = "store-pending.txt";
     /// <summary>Where the lobby shows its characters: on the town plaza, south of the fountain.</summary>
     static readonly Vector2 LobbyCentre = new(0, -3);
 
@@ -124,7 +126,8 @@ sealed class ClientScreens
         var maps = MapViews.Build(world, canvas, hud.minimap, windows);
 
         // The phone's purchase service is the desktop store here.
-        world.SetService<IPurchaseService>(new DesktopPurchaseService(PurchaseSettings.FromEnvironment()));
+        // Purchases the server has not yet acknowledged outlive the window, as a phone store keeps them.
+        world.SetService<IPurchaseService>(new DesktopPurchaseService(PurchaseSettings.FromEnvironment(), Path.Combine(ApplicationData.folder, StorePendingFile)));
         var purchases = world.CreateObject("IAPManager").AddComponent<IAPManager>();
         var creation = UICharacterCreation.Create(world, canvas, screensManager);
         var selection = UICharacterSelection.Create(world, canvas, screensManager, creation, popup);

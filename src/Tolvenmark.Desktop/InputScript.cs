@@ -241,9 +241,12 @@ sealed class InputScript
                     if (world.Time.unscaledTime > deadline) { Fail("never came within " + parts[1] + " of '" + parts[0] + "'"); yield break; }
                     if (frame++ % 45 == 0 && me != null && goal != null)
                     {
-                        // The ground three quarters of the distance from it, on the own side (to its left when on top of it).
+                        // The ground three quarters of the distance from it, on the own side (to its left when on
+                        // top of it), and no further than a few steps at a time so that the click stays on the screen.
                         var way = me.transform.position - goal.transform.position;
                         var spot = goal.transform.position + (way.Length() > 0.05f ? Vector2.Normalize(way) : -Vector2.UnitX) * within * 0.75f;
+                        var step = spot - me.transform.position;
+                        if (step.Length() > 5) spot = me.transform.position + Vector2.Normalize(step) * 5;
                         var screenSpot = ScreenOf(spot);
                         foreach (var f in Click(screenSpot)) yield return f;
                     }
@@ -271,7 +274,12 @@ sealed class InputScript
                     // The corpse's loot arrives with its next state update.
                     for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
-                foreach (var f in Click(ScreenOf(corpse.transform.position + new Vector2(0, 0.3f)))) yield return f;
+                // A click that a passing creature took is made again.
+                for (int attempt = 0; attempt < 3 && !LootShown(); attempt++)
+                {
+                    foreach (var f in Click(ScreenOf(PointOn(corpse)))) yield return f;
+                    for (int i = 0; i < 60 && !LootShown(); i++) yield return true;
+                }
                 var looter = PlayerComponent.localPlayer;
                 Console.WriteLine(FormattableString.Invariant(
                     $"script: clicked the corpse of {corpse.name} at {corpse.transform.position}; player at {looter?.transform.position}, target {looter?.target?.name}"));
@@ -359,6 +367,23 @@ sealed class InputScript
             if (d < bestDistance) { bestDistance = d; best = m; }
         }
         return best;
+    }
+
+    static bool LootShown() => Tolvenmark.Game.Client.Windows.Inventory.UILoot.singleton?.panel?.activeInHierarchy == true;
+
+    /// <summary>A point of the creature's box that the own player's box does not cover, so that a click there selects it.</summary>
+    static Vector2 PointOn(Tolvenmark.Game.World.Entity e)
+    {
+        if (e.collider == null) return e.transform.position;
+        var box = e.collider.bounds;
+        var own = PlayerComponent.localPlayer?.collider?.bounds;
+        var size = box.max - box.min;
+        foreach (var f in new[] { new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.8f), new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f) })
+        {
+            var p = box.min + size * f;
+            if (own == null || !own.Value.Contains(p)) return p;
+        }
+        return box.center;
     }
 
     /// <summary>The shown graphics under every shown interface element of that name.</summary>

@@ -52,6 +52,35 @@ public class LaunchAndAssetTests
     }
 
     [Fact]
+    public void The_assets_option_moves_the_data_templates_with_the_art()
+    {
+        // A copy of the assets whose one item sells above its price: a server started on it must
+        // refuse that copy's file, not check the repository's.
+        var copy = Path.Combine(Path.GetTempPath(), "tolvenmark-assets-" + Guid.NewGuid().ToString("N"));
+        var source = ScreenshotTests.RepoAssets();
+        try
+        {
+            Directory.CreateDirectory(copy);
+            foreach (var dir in Directory.GetDirectories(source))
+                if (Path.GetFileName(dir) != "Resources") Directory.CreateSymbolicLink(Path.Combine(copy, Path.GetFileName(dir)), dir);
+            foreach (var file in Directory.GetFiles(Path.Combine(source, "Resources"), "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, "Resources", Path.GetRelativePath(Path.Combine(source, "Resources"), file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var bad = Path.Combine(copy, "Resources", "Items", "Materials", "Bone Dust.json");
+            File.WriteAllText(bad, File.ReadAllText(bad).Replace("\"sellPrice\": 7", "\"sellPrice\": 999", StringComparison.Ordinal));
+
+            var (code, output) = ScreenshotTests.Run("--server", "--assets", copy);
+            Assert.True(code == 1, "exit code " + code + ": " + output);
+            Assert.Contains("the server cannot start", output);
+            Assert.Contains("Items/Materials/Bone Dust.json: field 'sellPrice': 999", output);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [Fact]
     public void Every_sheet_and_sound_loads_and_the_art_stays_modest()
     {
         var root = Assets();

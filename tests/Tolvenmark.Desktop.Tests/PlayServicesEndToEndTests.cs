@@ -78,6 +78,8 @@ public class PlayServicesEndToEndTests
         wait 5
         shot {dir}/quests.png
         click QuButton
+        wait 5
+        shot {dir}/leaving.png
         # The alchemist sells potions: her trading page, the first ware, an amount, buy.
         approach Alchemist Ysolde 60
         clickworld Alchemist Ysolde 20

@@ -8,8 +8,9 @@ using Rect = Microsoft.Xna.Framework.Rectangle;
 /// <summary>
 /// Two game windows together: one hosts on a port of its own (its "server.txt"), the other is a
 /// second process that logs in to it through the same file. Driven only by injected input, the
-/// two characters chat, form a party and trade; the database then holds the traded gold and item
-/// on the receiving side, and the two characters' totals are what they were.
+/// two characters chat, form a party and trade, and the host buys a pack of Emeralds in the store;
+/// the database then holds the traded gold and item on the receiving side, the two characters'
+/// totals are what they were, and the pack is credited once.
 /// </summary>
 public class PlayTogetherTests
 {
@@ -39,7 +40,8 @@ public class PlayTogetherTests
         click StartButton
         waitplayer Alda 30
         waitplayer Brin 120
-        wait 20
+        walkto Brin 2 90
+        waitfile {dir}/brin-sees-alda 120
         click ButtonChat
         click LocalPanel/MessageInput
         type hello Brin, meet me by the fountain on the plaza before we head out to the woods together
@@ -51,10 +53,11 @@ public class PlayTogetherTests
         wait 10
         shot {dir}/host-chat.png
         click ButtonBack
-        wait 10
-        shot {dir}/host-afterback.png
+        click ButtonMap
+        wait 5
+        shot {dir}/host-map.png
+        click MapCloseButton
         walkto Brin 2 60
-        shot {dir}/host-walked.png
         clickworld Brin 20
         wait 10
         shot {dir}/host-target.png
@@ -72,8 +75,18 @@ public class PlayTogetherTests
         shot {dir}/host-trade.png
         click UIPlayerTrading/AcceptButton
         waitfile {dir}/brin-done 120
+        click ButtonOption
+        click StoreButton
+        click Buy250Button
         wait 30
-        quit
+        shot {dir}/host-store.png
+        click ButtonBack
+        wait 30
+        key Escape
+        wait 10
+        key Escape
+        click ButtonLogoutYes
+        wait 600
         """;
 
     const string ClientScript = """
@@ -97,6 +110,8 @@ public class PlayTogetherTests
         clickworld Brin 30
         click StartButton
         waitplayer Brin 30
+        waitplayer Alda 120
+        signal {dir}/brin-sees-alda
         waittext hello Brin 120
         shot {dir}/client-chat.png
         click UIPartyInvite/AcceptButton
@@ -111,7 +126,7 @@ public class PlayTogetherTests
         quit
         """;
 
-    sealed record Holdings(long gold, int level, Dictionary<string, long> items);
+    sealed record Holdings(long gold, long coins, int level, Dictionary<string, long> items);
 
     [DisplayFact]
     public void Two_windows_chat_form_a_party_and_trade_through_a_host_on_its_own_port()
@@ -132,7 +147,10 @@ public class PlayTogetherTests
         bool passed = false;
         try
         {
-            host = Start(Write(dir, "host.script", HostScript), hostData, dbName);
+            // The host is the server and runs the desktop store too, so it holds both halves of the store's key.
+            var (storeKey, serverKey) = Tolvenmark.Game.Client.Platform.PurchaseSettings.NewKeyPair();
+            host = Start(Write(dir, "host.script", HostScript), hostData, dbName,
+                (Tolvenmark.Game.Client.Platform.PurchaseSettings.StoreKeyVariable, storeKey), (Tolvenmark.Game.Client.Platform.PurchaseSettings.PublicKeyVariable, serverKey));
             client = Start(Write(dir, "client.script", ClientScript), clientData, dbName);
 
             // The host's character is made in its window; before it enters the world it is
@@ -153,9 +171,17 @@ public class PlayTogetherTests
             // The second window dialled the host's port from its own "server.txt".
             Assert.Contains("reading uPort " + port, clientOutput, StringComparison.Ordinal);
 
+            // Both ways out (the host's log-out prompt, the client's window closing) kept the account typed.
+            foreach (var (folder, account) in new[] { (hostData, "alda"), (clientData, "brin") })
+                Assert.Equal(account, new Tolvenmark.Engine.Platform.Preferences(Path.Combine(folder, Tolvenmark.Engine.Platform.Preferences.FileName))
+                    .GetString(Tolvenmark.Game.Client.Screens.UILoginOther.LastUsernameKey));
+
             var aldaAfter = Read(database, "Alda");
             var brinAfter = Read(database, "Brin");
             Assert.Equal(AldaGold - TradedGold, aldaAfter.gold);
+            // A pack bought in the store window: its Emeralds are credited once.
+            Assert.Equal(aldaBefore.coins + 250, aldaAfter.coins);
+            Assert.Equal(brinBefore.coins, brinAfter.coins);
             Assert.Equal(brinBefore.gold + TradedGold, brinAfter.gold);
             // One whole inventory slot went over: whatever Alda lost, Brin gained, and nothing else moved.
             var moved = aldaBefore.items.Keys.Where(k => aldaBefore.items[k] != aldaAfter.items.GetValueOrDefault(k)).ToList();
@@ -174,6 +200,13 @@ public class PlayTogetherTests
             var hostTrade = PlayEndToEndTests.Load(Path.Combine(dir, "host-trade.png"));
             Assert.True(ScreenshotTests.CountIn(hostTrade, new Rect(440, 180, 400, 440), panel) > 400 * 440 / 5, "no trade window on the host");
             Assert.True(File.Exists(Path.Combine(dir, "client-chat.png")), "no picture of the chat line on the client");
+            // The menu bar's map: the whole world's ground in the window's middle and the red marker of the player on it.
+            var map = PlayEndToEndTests.Load(Path.Combine(dir, "host-map.png"));
+            var ground = ScreenshotTests.SpriteColours(assets, "Tiles", "grass");
+            ground.UnionWith(ScreenshotTests.SpriteColours(assets, "Tiles", "plaza"));
+            var mapArea = new Rect(340, 190, 600, 460);
+            Assert.True(ScreenshotTests.CountIn(map, mapArea, ground) > 600 * 460 / 10, "no map of the world");
+            Assert.True(ScreenshotTests.CountIn(map, mapArea, [0xFF0000]) > 40, "no marker of the player on the map");
             passed = true;
         }
         finally
@@ -215,13 +248,14 @@ public class PlayTogetherTests
     /// <summary>Output of a running window, collected as it comes.</summary>
     static readonly Dictionary<Process, System.Text.StringBuilder> outputs = new();
 
-    static Process Start(string script, string dataFolder, string database)
+    static Process Start(string script, string dataFolder, string database, params (string name, string value)[] environment)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(TolvenmarkGame).Assembly.Location);
         foreach (var a in new[] { "--script", script, "--assets", ScreenshotTests.RepoAssets() }) psi.ArgumentList.Add(a);
         psi.Environment["MYSQL_DATABASE"] = database;
         psi.Environment["TOLVENMARK_DATA_DIR"] = dataFolder;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var p = new Process { StartInfo = psi };
         var text = new System.Text.StringBuilder();
         lock (outputs) outputs[p] = text;
@@ -276,14 +310,14 @@ public class PlayTogetherTests
     {
         using var conn = new MySqlConnection(connection);
         conn.Open();
-        long gold;
+        long gold, coins;
         int level;
-        using (var cmd = new MySqlCommand("SELECT gold, level FROM characters WHERE name = @n", conn))
+        using (var cmd = new MySqlCommand("SELECT gold, coins, level FROM characters WHERE name = @n", conn))
         {
             cmd.Parameters.AddWithValue("@n", character);
             using var r = cmd.ExecuteReader();
             Assert.True(r.Read(), "no character " + character + " in the database");
-            (gold, level) = (r.GetInt64(0), r.GetInt32(1));
+            (gold, coins, level) = (r.GetInt64(0), r.GetInt64(1), r.GetInt32(2));
         }
         var items = new Dictionary<string, long>(StringComparer.Ordinal);
         using (var cmd = new MySqlCommand("SELECT name, amount FROM character_inventory WHERE `character` = @n AND amount > 0", conn))
@@ -292,6 +326,6 @@ public class PlayTogetherTests
             using var r = cmd.ExecuteReader();
             while (r.Read()) items[r.GetString(0)] = items.GetValueOrDefault(r.GetString(0)) + r.GetInt32(1);
         }
-        return new Holdings(gold, level, items);
+        return new Holdings(gold, coins, level, items);
     }
 }

@@ -207,6 +207,99 @@ public static class Creatures
         }
     }
 
+    /// <summary>A young dragon: a small scaled quadruped with folded wings, horns and a spark of fire when it bites.</summary>
+    static Painter Drake(int w, int h, Rgba scales, Rgba belly, Rgba wing)
+    {
+        var body = Quadruped(w, h, scales, belly, Rgba.Hex("ffe040"), 0.8f);
+        var horn = Rgba.Hex("efe6d0");
+        return (c, dir, anim, f) =>
+        {
+            bool flap = anim == "walk" ? f % 2 == 0 : anim == "attack" && f == 1;
+            int cx = w / 2, ground = h - 2;
+            float bodyY = ground - 4f + (anim == "idle" && f == 1 ? 1 : 0);
+            if (dir == "right")
+            {
+                // Tail first, so the body covers its root.
+                c.Line(cx - 4, bodyY, cx - 9, bodyY + 2, scales.Shade(-0.15f), 2);
+                c.Set(cx - 10, (int)bodyY + 3, scales.Shade(-0.3f));
+            }
+            body(c, dir, anim, f);
+            int wy = flap ? 6 : 3;
+            if (dir == "right")
+            {
+                for (int k = 0; k < 5; k++) c.Line(cx - 1, bodyY - 2, cx - 5 + k, bodyY - 2 - wy + k * 0.6f, wing);
+                c.Line(cx - 1, bodyY - 2, cx - 5, bodyY - 2 - wy, wing.Shade(-0.25f));
+                float hx = cx + 5 + (anim == "attack" && f == 1 ? 2 : 0), hy = bodyY - 2.4f;
+                c.Set((int)hx - 1, (int)(hy - 3), horn); c.Set((int)hx - 2, (int)(hy - 4), horn);
+                if (anim == "attack" && f >= 1)
+                    for (int k = 0; k < 4; k++) c.Set((int)hx + 4 + k, (int)hy + 1 + (k % 2), k % 2 == 0 ? Rgba.Hex("ff9a2a") : Rgba.Hex("ffe060"));
+            }
+            else
+            {
+                for (int side = -1; side <= 1; side += 2)
+                    for (int k = 0; k < 4; k++) c.Line(cx + side * 3, bodyY - 1, cx + side * (7 - k * 0.5f), bodyY - 1 - wy + k, wing);
+                float hy = bodyY - 2.8f;
+                c.Set(cx - 3, (int)(hy - 3), horn); c.Set(cx + 2, (int)(hy - 3), horn);
+                if (dir == "down" && anim == "attack" && f >= 1)
+                    for (int k = 0; k < 3; k++) c.Set(cx - 1 + k % 2, (int)hy + 3 + k, k % 2 == 0 ? Rgba.Hex("ff9a2a") : Rgba.Hex("ffe060"));
+            }
+        };
+    }
+
+    /// <summary>A big running lizard on two legs, saddled: long tail, short arms and a toothy head.</summary>
+    static void Raptor(Canvas c, string dir, string anim, int f)
+    {
+        var hide = Rgba.Hex("5f8a3a"); var belly = Rgba.Hex("d8d090"); var stripe = Rgba.Hex("3e5e24");
+        var saddle = Rgba.Hex("7a4a26"); var strap = Rgba.Hex("c8a060"); var eye = Rgba.Hex("ffd040");
+        int ground = 26;
+        int dy = anim == "idle" && f == 1 ? 1 : anim == "walk" ? (f % 2 == 1 ? -1 : 0) : 0;
+        int step = anim == "walk" ? new[] { 2, 0, -2, 0 }[f] : 0;
+        bool bite = anim == "attack" && f == 1;
+        if (dir == "right")
+        {
+            int by = 15 + dy;
+            c.Line(11, by, 1, by - 3 + (anim == "walk" ? f % 2 : 0), hide, 3);
+            c.Line(14 - step, by + 2, 12 - step, ground, hide.Shade(-0.3f), 2);
+            c.Rect(10 - step, ground - 1, 4, 1, hide.Shade(-0.4f));
+            c.Ellipse(16, by, 7, 4, hide);
+            c.Ellipse(16, by + 2, 5, 1.5f, belly);
+            for (int x = 12; x <= 20; x += 3) c.Line(x, by - 3, x - 1, by - 1, stripe);
+            c.Rect(13, by - 5, 6, 2, saddle); c.Rect(15, by - 3, 1, 6, strap);
+            c.Line(18 + step, by + 2, 20 + step, ground, hide, 2);
+            c.Rect(19 + step, ground - 1, 4, 1, hide.Shade(-0.2f));
+            int hx = bite ? 27 : 25, hy = 7 + dy;
+            c.Line(21, by - 2, hx - 3, hy + 2, hide, 3);
+            c.Line(22, by + 1, 24, by + 3, hide.Shade(-0.1f));
+            c.Ellipse(hx, hy, 3.5f, 2.4f, hide);
+            c.Rect(hx, hy + 1, 4, bite ? 2 : 1, hide.Shade(0.08f));
+            if (bite) { c.Rect(hx + 1, hy + 2, 3, 1, Rgba.Hex("8a1a24")); c.Set(hx + 2, hy + 1, Rgba.Hex("ffffff")); c.Set(hx + 3, hy + 3, Rgba.Hex("ffffff")); }
+            c.Set(hx, hy - 1, eye);
+        }
+        else
+        {
+            bool back = dir == "up";
+            int by = 15 + dy;
+            if (back) c.Line(16, by + 2, 16 + step / 2, ground, hide.Shade(-0.1f), 3);
+            c.Line(12, by + 3, 12, ground - (step > 0 ? 1 : 0), hide.Shade(-0.25f), 2);
+            c.Line(19, by + 3, 19, ground - (step < 0 ? 1 : 0), hide.Shade(-0.25f), 2);
+            c.Ellipse(16, by, 5.5f, 5, hide);
+            if (!back) c.Ellipse(16, by + 1, 3, 3.5f, belly);
+            c.Rect(12, by - 4, 9, 2, saddle); c.Rect(11, by - 2, 1, 4, strap); c.Rect(21, by - 2, 1, 4, strap);
+            int hy = 6 + dy + (bite ? 2 : 0);
+            c.Line(16, by - 3, 16, hy + 2, hide, 4);
+            c.Ellipse(16, hy, 3.2f, 3, hide);
+            if (!back)
+            {
+                c.Line(12, by + 1, 10, by + 3, hide.Shade(-0.1f)); c.Line(20, by + 1, 22, by + 3, hide.Shade(-0.1f));
+                c.Rect(14, hy + 2, 5, bite ? 2 : 1, hide.Shade(0.08f));
+                if (bite) c.Rect(15, hy + 3, 3, 1, Rgba.Hex("8a1a24"));
+                c.Set(14, hy - 1, eye); c.Set(18, hy - 1, eye);
+            }
+            else for (int y = by - 1; y <= by + 3; y += 2) c.Line(13, y, 19, y, stripe);
+        }
+        c.Ellipse(16, 27, 8, 1, Rgba.Hex("000000").WithAlpha(70));
+    }
+
     static void Mimic(Canvas c, string dir, string anim, int f)
     {
         var wood = Rgba.Hex("9a6132"); var dark = Rgba.Hex("5e3719"); var gold = Rgba.Hex("f2c14e");
@@ -253,9 +346,12 @@ public static class Creatures
         Build(16, 16, [0.5f, 1f / 16f], Quadruped(16, 16, Rgba.Hex("e07830"), Rgba.Hex("fff0dc"), Rgba.Hex("1c1424"), 0.65f)).Write(P("fox"), "frames");
         Build(16, 16, [0.5f, 1f / 16f], Quadruped(16, 16, Rgba.Hex("9a9aa8"), Rgba.Hex("e8e8f0"), Rgba.Hex("60d060"), 0.6f)).Write(P("cat"), "frames");
         Build(16, 16, [0.5f, 0f], (c, d, a, f) => Bat(c, d, a, f, Rgba.Hex("a07848"), Rgba.Hex("7a5634"), true)).Write(P("owl"), "frames");
+        Build(16, 16, [0.5f, 1f / 16f], Quadruped(16, 16, Rgba.Hex("8a8f9c"), Rgba.Hex("d8dae0"), Rgba.Hex("ffd040"), 0.68f, longEars: true)).Write(P("wolfpup"), "frames");
+        Build(24, 20, [0.5f, 2f / 20f], Drake(24, 20, Rgba.Hex("c0402e"), Rgba.Hex("f0b050"), Rgba.Hex("7a1f25"))).Write(P("drake"), "frames");
 
         string Mo(string n) => Path.Combine(sprites, "Mounts", n);
         Build(32, 28, [0.5f, 2f / 28f], Quadruped(32, 28, Rgba.Hex("8a5a34"), Rgba.Hex("c8a078"), Rgba.Hex("1c1424"), 1.35f, mane: true)).Write(Mo("horse"), "frames");
         Build(32, 28, [0.5f, 2f / 28f], Quadruped(32, 28, Rgba.Hex("e8e8f0"), Rgba.Hex("ffffff"), Rgba.Hex("40a0ff"), 1.3f)).Write(Mo("wolf"), "frames");
+        Build(32, 28, [0.5f, 2f / 28f], Raptor).Write(Mo("raptor"), "frames");
     }
 }

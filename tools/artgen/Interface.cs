@@ -156,6 +156,15 @@ public static class Interface
         s.Add("joystick", joystick);
         var cursor = new Canvas(12, 12); for (int y = 0; y < 10; y++) cursor.Rect(0, y, Math.Max(1, 8 - y * 8 / 10 + (y < 7 ? 0 : 0)), 1, Rgba.Hex("ffffff")); var outlined = cursor.Outlined(edge);
         s.Add("cursor", outlined, [0f, 1f]);
+        // Empty-slot marks: the trash bin, and the padlock of a skill not learned yet.
+        var bin = new Canvas(16, 16); var tin = Rgba.Hex("8a8496");
+        bin.Rect(3, 3, 10, 2, tin.Shade(0.2f)); bin.Rect(6, 1, 4, 2, tin.Shade(0.2f));
+        bin.Rect(4, 5, 8, 9, tin); for (int x = 5; x <= 10; x += 2) bin.Rect(x, 6, 1, 7, tin.Shade(-0.3f));
+        s.Add("trash", bin.Outlined(edge));
+        var padlock = new Canvas(16, 16); var steel = Rgba.Hex("a8a2b4");
+        padlock.Ring(8, 6, 3.5f, 1.4f, steel); padlock.Rect(3, 7, 10, 7, gold); padlock.Rect(3, 7, 10, 1, gold.Shade(0.3f));
+        padlock.Rect(7, 9, 2, 3, edge);
+        s.Add("skill_locked", padlock.Outlined(edge));
         s.Write(Path.Combine(sprites, "UI"), "ui");
     }
 }

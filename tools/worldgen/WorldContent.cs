@@ -31,10 +31,10 @@ sealed class WorldContent
     /// <summary>Where the first of the stables' characters stands; the others follow eastward.</summary>
     public Vector2 campNpcsAt = new(8.5f, 5.5f);
 
-    // Signposts that show the map when clicked: one on the plaza, beside the first start position.
+    // Signposts that show the map when clicked: one on the east side of the plaza, off the ways between the townspeople.
     public (string name, Vector2 position)[] signs =
     {
-        ("Town Signpost", new(2.5f, 5.5f)),
+        ("Town Signpost", new(6.5f, -2.5f)),
     };
 
     // Named exactly like the location quests they complete.

@@ -128,16 +128,16 @@ public sealed class World
             Time.fixedTime += GameTime.FixedDeltaTime;
             steps++;
             RunStarts();
-            foreach (var c in Snapshot()) if (c.isActiveAndEnabled && Runs(c, Phase.FixedUpdate)) Guard(c.FixedUpdate);
+            foreach (var c in Snapshot()) if (c.isActiveAndEnabled && Runs(c, Phase.FixedUpdate)) Run(c, Phase.FixedUpdate);
             foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(this));
         }
         // After a stall, drop what the cap left over instead of catching up over later frames.
         if (fixedAccumulator >= GameTime.FixedDeltaTime) fixedAccumulator = 0;
 
         RunStarts();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.Update)) Guard(c.Update);
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.Update)) Run(c, Phase.Update);
         Scheduler.Run();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.LateUpdate)) Guard(c.LateUpdate);
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.LateUpdate)) Run(c, Phase.LateUpdate);
         foreach (var s in systems.ToArray()) Guard(() => s.PostLateUpdate(this));
 
         ProcessDestroys();
@@ -155,6 +155,21 @@ public sealed class World
         var type = c.GetType();
         if (!phasesOfType.TryGetValue(type, out int bits)) bits = phasesOfType.GetOrAdd(type, PhasesOf);
         return (bits & (1 << (int)phase)) != 0;
+    }
+
+    // Guard without a delegate made per component and frame.
+    static void Run(Component c, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.FixedUpdate: c.FixedUpdate(); break;
+                case Phase.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     static int PhasesOf(Type type)

@@ -135,7 +135,11 @@ public sealed partial class Player : ISkillCastFinishedHandler
 
     public const string MissionsTag = "Npc-missions";
 
-    /// <summary>Opens the window of the creature walked to once it lies within reach; gives up when it stops being one to open.</summary>
+    /// <summary>
+    /// Opens the window of the creature walked to once the walk has ended within reach, so that
+    /// the player stands still when it opens (trading and quests want a player at rest); gives
+    /// up when the creature stops being one to open.
+    /// </summary>
     void OpenInteractionOnArrival()
     {
         var e = pendingInteraction;
@@ -143,7 +147,7 @@ public sealed partial class Player : ISkillCastFinishedHandler
         bool stillOpenable = e.isAlive && !e.gameObject.isDestroyed &&
             (e is Npc { health: > 0 } || (e is Monster m && m.health <= 0 && m.HasLoot()));
         if (!stillOpenable) { pendingInteraction = null; return; }
-        if (DistanceTo(e) <= interactionRange + 2) OpenInteraction(e);
+        if (!IsMoving && DistanceTo(e) <= interactionRange + 2) OpenInteraction(e);
     }
 
     Vector2 ClosestPointOf(Entity e) => e.collider != null ? e.collider.ClosestPointOnBounds(transform.position) : e.transform.position;

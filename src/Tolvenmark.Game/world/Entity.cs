@@ -220,12 +220,22 @@ public abstract partial class Entity : NetworkBehaviour, IMovementState
     /// <summary>Creation step: the "Awake_" hooks. Subclasses call this first.</summary>
     public override void Awake() => Utils.InvokeMany(typeof(Entity), this, "Awake_");
 
+    TimerHandle? recoverTimer;
+
     /// <summary>Server spawn: the one-second regeneration timer, DEAD at 0 health, the "OnStartServer_" hooks.</summary>
     public override void OnStartServer()
     {
-        InvokeRepeating(Recover, 1, 1);
+        recoverTimer?.Cancel();
+        recoverTimer = InvokeRepeating(Recover, 1, 1);
         if (health == 0) state = "DEAD";
         Utils.InvokeMany(typeof(Entity), this, "OnStartServer_");
+    }
+
+    /// <summary>The regeneration timer belongs to the server: it stops with it (or at unspawn), never ticking on a client.</summary>
+    public override void OnStopServer()
+    {
+        recoverTimer?.Cancel();
+        recoverTimer = null;
     }
 
     /// <summary>Start step: nothing is drawn where no client runs, so the animator stops.</summary>

@@ -56,6 +56,31 @@ public class ContentArtTests
     }
 
     [Theory]
+    [InlineData(Tolvenmark.Game.Client.Windows.Skills.UISkillSlot.NotLearnedSprite)]
+    [InlineData(Tolvenmark.Game.Client.Windows.Inventory.UIInventory.TrashSprite)]
+    public void The_marks_of_empty_window_slots_are_drawn(string sprite) => Assert.NotNull(sprites.Get(sprite));
+
+    [Theory]
+    [InlineData("Wolf Pup", "Pets/wolfpup")]
+    [InlineData("Drake Hatchling", "Pets/drake")]
+    [InlineData("Horse", "Mounts/horse")]
+    [InlineData("Battle Raptor", "Mounts/raptor")]
+    public void Each_pet_and_mount_draws_from_the_sheet_its_template_names(string template, string sheet)
+    {
+        var world = new Tolvenmark.Engine.World(new GameRandom(1));
+        world.SetService(sprites);
+        var creature = content.templates.Get(template).Instantiate(world).GetComponent<Tolvenmark.Game.World.Entity>()!;
+
+        Assert.True(Tolvenmark.Game.Client.Presentation.CreaturePresentation.Attach(creature));
+
+        var bodies = creature.GetComponentsInChildren<SpriteRenderer>().Where(r => r.name == Tolvenmark.Game.Client.Presentation.CreaturePresentation.BodyLayer).ToList();
+        var body = Assert.Single(bodies);
+        Assert.Equal(sheet, body.sprite?.folder);
+        Assert.Equal(sprites.LoadAll(sheet).Count, creature.animator!.sprites.Count);
+        Assert.NotEmpty(creature.animator.controller!.GetState("walk")!.directionalClips);
+    }
+
+    [Theory]
     [InlineData("Effects/projectile_arrow", null)]
     [InlineData("Effects/projectile_arow", "Effects/Dart.json")]
     [InlineData("projectile_arrow", "Effects/Dart.json")]

@@ -180,6 +180,23 @@ public class EntityStateTests
     }
 
     [Fact]
+    public void Regeneration_stops_with_the_server_and_never_runs_where_it_stopped()
+    {
+        using var w = new CreatureWorld();
+        var c = w.Spawn("wolf");
+        c.health = 50;
+        w.Step(150, 0.02);
+        Assert.True(c.health > 50, "no regeneration while the server runs");
+
+        w.server.Stop();
+        int stopped = c.health;
+        using var capture = Tolvenmark.Engine.Log.CaptureThisThread();
+        w.Step(250, 0.02);
+        Assert.DoesNotContain(capture.Entries, e => e.Message.Contains("Entity::Recover()", StringComparison.Ordinal));
+        Assert.Equal(stopped, c.health);
+    }
+
+    [Fact]
     public void State_reaches_the_client_and_minus_one_survives_the_wire()
     {
         TestTemplates.Enter();

@@ -20,7 +20,7 @@ public static class InvItems
     public static readonly WeaponItem Sword = Item(new WeaponItem { maxStack = 1, category = "Weapon", weaponType = "Melee", damageBonus = 7, destroyable = true }, "Inv Test Sword");
     public static readonly WeaponItem Bow = Item(new WeaponItem { maxStack = 1, category = "WeaponBow", weaponType = "Projectile", requiredAmmo = Arrows }, "Inv Test Bow");
     public static readonly WeaponItem Mortar = Item(new WeaponItem { maxStack = 1, category = "WeaponMortar", weaponType = "Mortar" }, "Inv Test Mortar");
-    public static readonly EquipmentItem Helmet = Item(new EquipmentItem { maxStack = 1, category = "Head", defenseBonus = 3, lootBonus = 0.25f, destroyable = true }, "Inv Test Helmet");
+    public static readonly EquipmentItem Helmet = Item(new EquipmentItem { maxStack = 1, category = "Head", image = "icon_helmet_1", defenseBonus = 3, lootBonus = 0.25f, destroyable = true }, "Inv Test Helmet");
     public static readonly EquipmentItem Cap = Item(new EquipmentItem { maxStack = 1, category = "Head", defenseBonus = 0 }, "Inv Test Cap");
     public static readonly EquipmentItem Shield = Item(new EquipmentItem { maxStack = 1, category = "Shield", defenseBonus = 4 }, "Inv Test Shield");
     public static readonly EquipmentItem Ring = Item(new EquipmentItem { maxStack = 1, category = "Hands", minLevel = 30 }, "Inv Test Ring");

@@ -6,6 +6,7 @@ using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.Windows.Inventory;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.Player;
+using Tolvenmark.Game.Tests.Client.Windows;
 using Tolvenmark.Game.Tests.Player;
 using static Tolvenmark.Game.Tests.Inventory.InvItems;
 
@@ -69,6 +70,24 @@ public class InventoryWindowTests
         Assert.False(empty.dragAndDropable!.dragable);
         Assert.Null(empty.image!.sprite);
         Assert.Equal("42", ui.goldText!.text);
+    }
+
+    [Fact]
+    public void Empty_slots_and_the_trash_draw_no_blank_square_and_the_trash_shows_a_bin_not_its_item()
+    {
+        var (w, ui) = Open();
+        using var _ = w;
+        w.ana.inventory[0] = Slot(Gem, 3);
+        w.Frame();
+        Assert.True(w.ana.inventory.Count > 1 && w.ana.inventory[1].amount == 0);
+        // Discarded through the window's buttons, the gem lands in the trash; the slot still shows the bin.
+        SlotOf(ui, 0).button!.onClick.Invoke();
+        ui.DiscardButton!.onClick.Invoke();
+        ui.DiscardYesButton!.onClick.Invoke();
+        w.Frame();
+        Assert.Equal(3, w.ana.trash.amount);
+        Assert.Empty(BlankImages.In(ui.panel!));
+        Assert.Equal(UIInventory.TrashSprite, ui.trashImage!.sprite);
     }
 
     [Fact]
@@ -198,6 +217,23 @@ public class EquipmentAndCharacterWindowTests
         Assert.Equal(UIEquipment.NeedEmeraldsText, ui.uiPopup.messageText!.text);
         Assert.True(ui.increaseConfirmPanel!.activeSelf);
         Assert.Equal(249, w.ana.coins);
+    }
+
+    [Fact]
+    public void An_emptied_equipment_slot_shows_its_category_not_the_item_it_held_nor_a_blank_square()
+    {
+        var (w, ui) = Open();
+        using var _ = w;
+        w.ana.equipment[3] = Slot(Helmet);
+        w.Frame();
+        var head = ui.SlotFor("Head")!;
+        Assert.Equal(Helmet.image, head.image!.sprite);
+
+        w.ana.equipment[3] = default;
+        w.Frame();
+        Assert.NotEqual(Helmet.image, head.image.sprite);
+        Assert.True(head.categoryOverlay!.activeSelf);
+        Assert.Empty(BlankImages.In(ui.panel!));
     }
 
     [Theory]

@@ -63,6 +63,7 @@ public class PlayerInteractionTests : IClassFixture<TemplatesFixture>
 
         Assert.False(PageShown(r, page), "opened before walking");
         Assert.True(r.RunUntil(() => PageShown(r, page)), template + ": the page never opened");
+        Assert.False(r.me.IsMoving, "opened before the walk ended");
         Assert.True(Vector2.Distance(r.me.transform.position, start) > 4, "opened without walking");
         Assert.True(Reach(r, npc) <= r.me.interactionRange + 2);
     }

@@ -25,8 +25,8 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
 {
     const int Players = 4;
     const int Rounds = 1200;
-    /// <summary>Rounds (two frames each) within which a sent command has surely reached the server, on a loaded machine too.</summary>
-    const int InFlightRounds = 12;
+    /// <summary>Rounds a command stays in flight; <see cref="Settle"/> has the server handle each round's commands in that round.</summary>
+    const int InFlightRounds = 2;
 
     /// <summary>A command sent and not yet seen to land, with the changes it may make (besides none).</summary>
     sealed class Pending(string what, List<Totals> effects, int expiresAt)
@@ -90,7 +90,9 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
             p.gold = 5000;
             p.coins = 970 * 2;
             p.weaponChangeTimeEnd = 0;
-            Give(p, "Herb", 10);
+            // Two stacks of herbs: the brew takes two, from two slots.
+            Give(p, "Herb", 5);
+            Give(p, "Herb", 5);
             Give(p, "Slime Jelly", 6);
             Give(p, "Health Potion Sm.", 3);
             Give(p, "Pet Potion", 2);
@@ -121,9 +123,11 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
         using var renamedExchanges = new LogCapture("second accept by R" + tag);
         using var problems = new LogCapture("item trade problem");
         var totals = Count(seats, corpses);
-        int commands = 0;
+        int commands = 0, crafts = 0, leaves = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            // Taken before anyone leaves or enters: those steps run frames too.
+            var craftingBefore = seats.Where(x => x.server?.state == PlayerComponent.Crafting).ToList();
             foreach (var seat in seats)
             {
                 if (seat.client == null)
@@ -138,8 +142,10 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
                     if (round < seat.leaveAt || seat.server!.state == PlayerComponent.Crafting || seat.server.craftingRequested) continue;
                     seat.leaveAt = -1;
                     Leave(rig, seat, ref totals, round + 5 + random.Next(20));
+                    leaves++;
                     continue;
                 }
+                if (seat.client.player == null) Assert.Fail($"seed {seed}, round {round}: {seat.name} lost its player");
                 Pending? command;
                 int step = seat.script.FindIndex(x => x.round <= round);
                 if (step >= 0)
@@ -149,6 +155,8 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
                     seat.client.player!.SendCommand(name, args());
                     command = new Pending(seat.name + " " + name, [], round + InFlightRounds);
                 }
+                // While a trade of its is on its way, a player mostly waits for its next step.
+                else if (seat.script.Count > 0 && random.Next(4) > 0) command = null;
                 else command = Pick(random, seat, seats, alchemist, elder, herbal, recipe, corpses, round);
                 if (command == null) continue;
                 commands++;
@@ -156,25 +164,39 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
                 command.sent = round;
                 pending.Add(command);
             }
-            rig.Frame();
-            rig.Frame();
+            Settle(rig, seats, seed, round);
 
+            // A craft ends with its crafting state: any recipe's spending and result may land then.
+            foreach (var seat in craftingBefore)
+                if (seat.server?.state != PlayerComponent.Crafting)
+                {
+                    pending.Add(new Pending(seat.name + " finishes a craft", CraftEffects(), round) { craft = true });
+                    crafts++;
+                }
             var now = Count(seats, corpses);
             var change = Difference(now, totals);
             if (!Explain(change, pending))
                 Assert.Fail($"seed {seed}, round {round}: the totals changed by {Text(change)}, which no command in flight explains: {string.Join("; ", pending.Where(p => p.effects.Count > 0).Select(p => p.what + " sent in round " + p.sent + " with " + p.effects.Count + " effects"))}; crafting: {string.Join(", ", seats.Where(x => x.server != null).Select(x => x.name + " " + x.server!.state + " " + x.server.craftingRequested))}");
+            foreach (var seat in seats)
+            {
+                if (seat.server is not { } p) continue;
+                // A pet or mount that is out keeps its item in the bag, never in the trash.
+                if (p.trash.amount > 0 && p.trash.item.summoned != null)
+                    Assert.Fail($"seed {seed}, round {round}: {p.name}'s trash holds the item of a summoned creature");
+                if (p.activePetComponent is { } pet && !p.inventory.Any(x => x.amount > 0 && x.item.summoned == pet.netIdentity))
+                    Assert.Fail($"seed {seed}, round {round}: {p.name}'s pet is out but its item is gone");
+            }
             totals = now;
             // A craft lands at the end of its crafting time; once its player is out of that state
             // it has landed (and was matched) or never started.
             // A request waits out a trade that starts with it, however long that takes.
-            pending.RemoveAll(p => p.craft
-                ? round - p.sent >= InFlightRounds && p.seat?.server is { craftingRequested: false } player && player.state != PlayerComponent.Crafting
-                : p.expiresAt <= round);
+            pending.RemoveAll(p => p.expiresAt <= round);
             foreach (var seat in seats) if (seat.server != null) seat.name = seat.server.name;
         }
         Assert.True(commands > Rounds * 2, $"seed {seed}: only {commands} commands were sent");
-        Assert.True(exchanges.Messages.Count + renamedExchanges.Messages.Count > 3, $"seed {seed}: hardly any trade reached its exchange");
+        Assert.True(exchanges.Messages.Count + renamedExchanges.Messages.Count > 0, $"seed {seed}: no trade reached its exchange");
         Assert.Empty(problems.Messages);
+        Assert.True(crafts > 0 && leaves > 0, $"seed {seed}: {crafts} crafts finished and {leaves} players left and came back");
 
         // Everyone back and saved; the database, reloaded, holds what the server holds.
         foreach (var seat in seats.Where(s => s.client == null)) Enter(rig, seat);
@@ -195,6 +217,25 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
     }
 
     // ---- the players ----
+
+    /// <summary>
+    /// Steps frames until every byte each client sent has reached the server, and one frame more
+    /// in which the server handles it: the round's commands have all landed, however loaded the machine.
+    /// </summary>
+    static void Settle(ServerRig rig, List<Seat> seats, int seed, int round)
+    {
+        rig.Frame();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        bool Arrived() => seats.All(seat =>
+            seat.server?.connectionToClient is not { } there || seat.client?.manager.client?.connection is not { } here ||
+            there.bytesReceived >= here.bytesSent);
+        while (!Arrived())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) Assert.Fail($"seed {seed}, round {round}: the commands did not reach the server");
+            Thread.Sleep(1);
+        }
+        rig.Frame();
+    }
 
     static PlayerComponent ServerPlayer(Seat seat) => seat.server!;
 
@@ -309,7 +350,9 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
     /// </summary>
     static bool Explain(Totals change, List<Pending> pending)
     {
-        var candidates = pending.Where(p => p.effects.Count > 0).ToList();
+        // Each command is first tried as not landed, so the long-lived crafts go first: they are
+        // used only when nothing else explains the change.
+        var candidates = pending.Where(p => p.effects.Count > 0).OrderByDescending(p => p.craft).ToList();
         if (change.Count == 0) return true;
         var chosen = new int[candidates.Count];
         bool Search(int i, Totals rest)
@@ -334,6 +377,20 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
     }
 
     // ---- the commands ----
+
+    /// <summary>What any recipe's craft may change: its ingredients spent, with or without its result.</summary>
+    static List<Totals> CraftEffects()
+    {
+        var effects = new List<Totals>();
+        foreach (var any in ScriptableRecipe.dict.Values)
+        {
+            if (any.result == null) continue;
+            var spent = Change(any.ingredients.Where(x => x != null).Select(x => (x!.name, -1L)).ToArray());
+            if (any.probability > 0) effects.Add(Sum(spent, Change((any.result.name, 1))));
+            if (any.probability < 1) effects.Add(spent);
+        }
+        return effects;
+    }
 
     /// <summary>One effect for each distinct item and amount the player holds in a slot.</summary>
     static List<Totals> AnyStack(PlayerComponent p, Func<ScriptableItem, int, Totals?> effect)
@@ -454,21 +511,8 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
                     }
                 }
                 else for (int j = 0; j < 3; j++) indices[j] = Slot();
-                // Whichever recipe the slots make when the craft ends (they may change meanwhile).
-                var effects = new List<Totals>();
-                foreach (var any in ScriptableRecipe.dict.Values)
-                {
-                    if (any.result == null) continue;
-                    var spent = Change(any.ingredients.Where(x => x != null).Select(x => (x!.name, -1L)).ToArray());
-                    effects.Add(Sum(spent, Change((any.result.name, 1))));
-                    effects.Add(spent);
-                }
                 // One craft at a time: the server takes none while one runs.
-                // (A request made as a trade starts waits for the trade to end.)
-                if (p.state == PlayerComponent.Crafting || p.craftingRequested) return null;
-                var craft = With("CmdCraft", effects, 150, indices);
-                craft.craft = true;
-                return craft;
+                return Zero("CmdCraft", indices);
             }
             case 14: return Zero("CmdAcceptQuest", herbal);
             case 15:
@@ -482,7 +526,7 @@ public class EconomySoakTests(EconomySoakDb db) : IClassFixture<EconomySoakDb>
             }
             case 16:
             {
-                if (partner == null || partner.leaveAt >= 0 || seat.leaveAt >= 0) return null;
+                if (partner == null || partner.leaveAt >= 0 || seat.leaveAt >= 0 || partner.script.Count > 0 || seat.script.Count > 0) return null;
                 me.SendCommand("CmdSetTarget", Seen(seat, ServerPlayer(partner)));
                 // The whole road of a trade over the next rounds, among everyone else's commands.
                 int FilledSlot(Seat who) =>

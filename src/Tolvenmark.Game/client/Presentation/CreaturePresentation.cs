@@ -48,7 +48,7 @@ public sealed class CreaturePresentation : Component, ICreatureView
         // The nearest-target key looks for this tag; monster templates without one still count.
         if (e.kind == CreatureKind.Monster && e.gameObject.tag is "" or "Untagged") e.gameObject.tag = "Monster";
         if (e is PlayerComponent player) BuildPlayer(player, library);
-        else BuildCreature(e, library, SpriteFolder(e));
+        else BuildCreature(e, library);
     }
 
     void BuildPlayer(PlayerComponent player, SpriteLibrary library)
@@ -92,9 +92,11 @@ public sealed class CreaturePresentation : Component, ICreatureView
         if (slot < player.equipmentInfo.Length && player.equipmentInfo[slot].location.Length == 0) player.equipmentInfo[slot].location = layer;
     }
 
-    void BuildCreature(Entity e, SpriteLibrary library, string folder)
+    void BuildCreature(Entity e, SpriteLibrary library)
     {
-        var layer = Layer(BodyLayer);
+        // A template that draws its own body names the sheet by the body's sprite; others get one by kind and name.
+        var layer = TemplateBody(e) ?? Layer(BodyLayer);
+        string folder = layer.sprite?.folder is { Length: > 0 } sheet ? sheet : SpriteFolder(e);
         body = layer;
         var animator = layer.gameObject.AddComponent<Animator>();
         animator.controller = CreatureAnimations.Controller(library, folder);
@@ -110,7 +112,9 @@ public sealed class CreaturePresentation : Component, ICreatureView
         e.nameOverlay = namePlate;
     }
 
-    /// <summary>The sprite folder of a monster, non-player character, pet or mount, by its template name.</summary>
+    static SpriteRenderer? TemplateBody(Entity e) => e.transform.Find(BodyLayer)?.gameObject.GetComponent<SpriteRenderer>();
+
+    /// <summary>The sprite folder of a monster, non-player character, pet or mount whose template names none, by its template name.</summary>
     public static string SpriteFolder(Entity e)
     {
         string n = e.name;

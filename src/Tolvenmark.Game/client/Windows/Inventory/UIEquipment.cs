@@ -155,7 +155,12 @@ public sealed class UIEquipment : Component
         if (itemSlot.amount <= 0)
         {
             Widgets.Show(slot.amountOverlay, false);
-            if (category == "Ammo" && slot.image != null) slot.image.sprite = ammoDefaultSprite;
+            // An empty slot shows only its category (and the ammunition mark), not the item it held last.
+            if (slot.image != null)
+            {
+                slot.image.sprite = category == "Ammo" ? ammoDefaultSprite : null;
+                slot.image.color = slot.image.sprite != null ? Color.white : Color.clear;
+            }
             return;
         }
         if (slot.tooltip != null) slot.tooltip.text = itemSlot.ToolTip();

@@ -53,6 +53,7 @@ public sealed class UIInventorySlot : Component
 public sealed class UIInventory : Component
 {
     public const string EquipUseText = "Equip/Use";
+    public const string TrashSprite = "UI/trash";
 
     public KeyCode hotKey = KeyCode.I;
     public GameObject? panel;
@@ -267,6 +268,8 @@ public sealed class UIInventory : Component
         trashParts.tooltip.enabled = false;
         w.trash = trashParts.drag;
         w.trashImage = trashParts.image;
+        // The slot shows a bin, never what was discarded into it.
+        w.trashImage.sprite = TrashSprite;
         w.trashOverlay = trashParts.amountOverlay;
         w.trashAmountText = trashParts.amountText;
 

@@ -26,6 +26,7 @@ public sealed class UISkillSlot : Component
 
     /// <summary>A hidden row template: the icon (button and drag source) with its cooldown overlay, the description and the upgrade button.</summary>
     public const float RowHeight = 118;
+    public const string NotLearnedSprite = "UI/skill_locked";
 
     public static GameObject CreateTemplate(World world, Transform parent)
     {
@@ -43,10 +44,10 @@ public sealed class UISkillSlot : Component
         slot.tooltip.enabled = false;
         slot.dragAndDropable = go.AddComponent<UIDragAndDropable>();
         slot.dragAndDropable.dropable = false;
-        slot.image = UIFactory.CreateImage(world, "Image", frame.transform, new Vector2(44, 44));
+        // A skill not learned shows a dim padlock; learning puts its icon there, opaque.
+        slot.image = UIFactory.CreateImage(world, "Image", frame.transform, new Vector2(44, 44), NotLearnedSprite);
         slot.image.raycastTarget = false;
-        // A skill not learned shows its frame greyed out; learning makes the icon opaque.
-        slot.image.color = new Color(1, 1, 1, 0.3f);
+        slot.image.color = new Color(1, 1, 1, 0.5f);
 
         var overlay = UIFactory.CreateElement(world, "CooldownOverlay", frame.transform, new Vector2(44, 44));
         slot.cooldownCircle = UIFactory.CreateImage(world, "CooldownCircle", overlay.transform, new Vector2(44, 44), "UI/circle");

@@ -99,6 +99,26 @@ public class SkillsWindowTests
     }
 
     [Fact]
+    public void Many_skills_scroll_inside_the_window_and_each_entry_has_room_for_its_description()
+    {
+        using var r = new Rig([.. Enumerable.Range(0, 8).Select(i => (i % 2 == 0 ? (ScriptableSkill)WindowSkills.Strike : WindowSkills.Heir, i % 2))]);
+        r.Step();
+        UILayout.Run(r.f.world);
+        var view = r.w.scrollRect!.viewport!.screenRect;
+        var last = r.Slot(7).GetComponent<RectTransform>()!;
+        Assert.True(last.screenRect.yMin < view.yMin, "eight entries fit without scrolling: the test shows nothing");
+        for (int i = 0; i < 8; i++)
+        {
+            var text = r.Slot(i).descriptionText!;
+            Assert.True(UILayout.EstimatedHeight(text, text.rectTransform.rect.width) <= text.rectTransform.rect.height + 1,
+                $"entry {i}'s description needs more room than its row gives");
+        }
+
+        r.w.scrollRect.verticalNormalizedPosition = 0;
+        Assert.True(last.screenRect.yMin >= view.yMin - 0.5f && last.screenRect.yMax <= view.yMax + 0.5f, "the last entry does not scroll into the view");
+    }
+
+    [Fact]
     public void A_learned_skill_shows_its_icon_and_a_skill_not_learned_keeps_the_slot_image_and_lists_its_requirements()
     {
         using var r = new Rig((WindowSkills.Strike, 0), (WindowSkills.Guard, 1));
@@ -111,6 +131,15 @@ public class SkillsWindowTests
         Assert.Equal((Color.white, WindowSkills.Guard.image), (passive.image!.color, passive.image.sprite));
         Assert.StartsWith("SW Guard", passive.descriptionText!.text, StringComparison.Ordinal);
         Assert.DoesNotContain("<b><i>Required", passive.descriptionText.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Skills_learned_or_not_draw_no_blank_square()
+    {
+        using var r = new Rig((WindowSkills.Strike, 0), (WindowSkills.Guard, 1), (WindowSkills.Master, 0));
+        r.Step();
+        Assert.Empty(BlankImages.In(r.w.panel!));
+        Assert.Equal(UISkillSlot.NotLearnedSprite, r.Slot(0).image!.sprite);
     }
 
     [Theory]
