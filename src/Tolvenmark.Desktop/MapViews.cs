@@ -85,10 +85,10 @@ public sealed class MapViews : Component
         // Below the menu bar, with the picture under the scene's name and the zoom buttons.
         if (minimap.panel?.GetComponent<RectTransform>() is { } frame)
         {
-            // Between the menu bar above and the side bar of shortcuts below.
-            frame.anchoredPosition = new Vector2(-85, -126);
-            frame.sizeDelta = new Vector2(150, 136);
-            maps.minimapView = View(world, "MinimapView", frame, new Vector2(138, 100), new Vector2(0, 2));
+            // Between the menu bar above and the quest line and the side bar of shortcuts below.
+            frame.anchoredPosition = new Vector2(-85, -114);
+            frame.sizeDelta = new Vector2(150, 112);
+            maps.minimapView = View(world, "MinimapView", frame, new Vector2(138, 78), new Vector2(0, 2));
             maps.minimapView.camera = maps.minimapCamera;
             maps.minimapView.transform.SetSiblingIndex(0);
         }
