@@ -201,7 +201,11 @@ sealed class InputScript
                 int frame = 45;
                 while (NearestInView(tag) == null)
                 {
-                    if (world.Time.unscaledTime > deadline) { Fail("'" + tag + "' never came into view"); yield break; }
+                    if (world.Time.unscaledTime > deadline)
+                    {
+                        Fail(FormattableString.Invariant($"'{tag}' never came into view: the player stands at {PlayerComponent.localPlayer?.transform.position}, the nearest at {Nearest(tag)?.transform.position}"));
+                        yield break;
+                    }
                     // Again every 45 frames, or as soon as the last step has been walked.
                     bool due = frame >= 45 || (frame >= 10 && PlayerComponent.localPlayer is { IsMoving: false });
                     frame++;
