@@ -198,7 +198,7 @@ sealed class InputScript
             {
                 var (tag, seconds) = NameAndTimeout(rest);
                 var deadline = world.Time.unscaledTime + seconds;
-                int frame = 45;
+                int sinceClick = int.MaxValue / 2;
                 while (NearestInView(tag) == null)
                 {
                     if (world.Time.unscaledTime > deadline)
@@ -206,11 +206,13 @@ sealed class InputScript
                         Fail(FormattableString.Invariant($"'{tag}' never came into view: the player stands at {PlayerComponent.localPlayer?.transform.position}, the nearest at {Nearest(tag)?.transform.position}"));
                         yield break;
                     }
-                    // Again every 45 frames, or as soon as the last step has been walked.
-                    bool due = frame >= 45 || (frame >= 10 && PlayerComponent.localPlayer is { IsMoving: false });
-                    frame++;
-                    if (due && Nearest(tag) is { } far && PlayerComponent.localPlayer is { } me)
+                    // The next click as soon as the player has come to rest, or after 45 frames while it still walks:
+                    // on a slow machine a fixed count of frames between clicks leaves the player standing most of the time.
+                    var walker = PlayerComponent.localPlayer;
+                    bool rested = walker != null && walker.state == "IDLE" && sinceClick >= 5;
+                    if ((sinceClick++ >= 45 || rested) && Nearest(tag) is { } far && walker is { } me)
                     {
+                        sinceClick = 0;
                         // A click on the ground a little way towards it, as a player walks across the map.
                         var way = far.transform.position - me.transform.position;
                         // Within the middle of the view, so that the click falls on the world and not on a bar at the edge.
@@ -222,7 +224,6 @@ sealed class InputScript
                         }
                         var step = GroundStep(me.transform.position, way, MathF.Min(way.Length(), reach));
                         foreach (var f in Click(ScreenOf(step))) yield return f;
-                        frame = 0;
                     }
                     yield return true;
                 }

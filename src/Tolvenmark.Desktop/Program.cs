@@ -9,7 +9,7 @@ using System.Globalization;
 /// --screenshot FILE --frames N   render N frames, write FILE as PNG and exit
 /// --demo                the art demo scene instead of the game
 /// --script FILE         play the window from a file of input events (see InputScript)
-/// --assets DIR          where the assets folder is, when it cannot be found
+/// --assets DIR          the assets folder (art, sounds, object templates and the data templates of Resources/)
 /// </summary>
 public static class Program
 {

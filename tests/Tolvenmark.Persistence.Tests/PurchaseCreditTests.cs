@@ -55,7 +55,7 @@ public class TicketGrantTests(TicketGrantDb db) : IClassFixture<TicketGrantDb>
 
         db.Sql("UPDATE characters SET playerNewEventTimeLeft=7200 WHERE name=@n", ("@n", name));
         server.manager.ProcessTicketOrders();
-        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0
+        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0 && !server.manager.ticketOrdersRunning
             && PlayerComponent.onlinePlayers[name].playerEventDuration == 7200, "the grant");
 
         // Taken off the orders and, in the same step, held by the stored character: a crash now loses nothing.

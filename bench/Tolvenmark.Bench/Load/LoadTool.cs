@@ -189,7 +189,16 @@ public sealed class LoadTool : IBenchTool
 
     static bool RunOnce(GameContent content, int n, RunSettings run, string prefix, Database db)
     {
-        using var server = new GameHost(new GameHostOptions { content = content, database = db, port = 0, saveInterval = 10 });
+        using var server = new GameHost(new GameHostOptions
+        {
+            content = content, database = db, port = 0, saveInterval = 10,
+            // Every bot comes from 127.0.0.1 with a new account.
+            configure = m =>
+            {
+                m.loginThrottle.creationsPerAddress = int.MaxValue;
+                m.connectionSettings.maxConnectionsPerAddress = int.MaxValue;
+            },
+        });
         // Every bot comes from 127.0.0.1.
         server.manager.connectionSettings.maxConnectionsPerAddress = int.MaxValue;
         if (!server.StartServer())

@@ -309,8 +309,7 @@ public sealed class Physics2D : IWorldSystem
     /// <summary>
     /// Picks with a 3D ray: every collider lies in the plane z = 0, so the hit is the first
     /// collider (registration order) containing the point where the ray meets the plane, if that
-    /// point lies within distance along the ray; a body comes before a trigger area, so that a
-    /// creature standing in a zone is what a click picks. A ray parallel to the plane hits nothing.
+    /// point lies within distance along the ray. A ray parallel to the plane hits nothing.
     /// </summary>
     public RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = Layers.DefaultQueryMask)
     {
@@ -322,9 +321,7 @@ public sealed class Physics2D : IWorldSystem
         if (t < 0 || t > distance || !float.IsFinite(t)) return default;
         var p3 = ray.origin + dir * t;
         var p = new Vector2(p3.X, p3.Y);
-        var under = new List<Collider2D>(4);
-        OverlapArea(new Bounds2D(p, p), under, layerMask, includeTriggers: true);
-        var c = under.Find(h => !h.isTrigger) ?? (under.Count > 0 ? under[0] : null);
+        var c = OverlapPoint(p, layerMask);
         return c == null ? default : new RaycastHit2D(c, p, t);
     }
 

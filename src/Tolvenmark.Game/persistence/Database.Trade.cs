@@ -4,13 +4,17 @@ public partial class Database
 {
     /// <summary>
     /// Saves several characters in one transaction on the writer (both sides of a trade), after
-    /// the queued writes of each of them; returns once handed over. A failure is logged.
+    /// the queued writes of each of them; returns once handed over. An outage is waited out; any
+    /// other failure is logged and leaves both stored characters as they were.
     /// </summary>
     public void CharacterSaveTogether(IReadOnlyList<CharacterRecord> players, bool online)
     {
         try
         {
-            writer.Post(SaveTogetherUnit(players, online, e => LogBulkFailure(e, "Error saving characters together: ")));
+            var unit = SaveTogetherUnit(players, online, e => LogBulkFailure(e, "Error saving characters together: "));
+            // Tried again while the database cannot be reached, like every queued save.
+            unit.retry = true;
+            writer.Post(unit);
             foreach (var player in players) FireSaveHook(player);
         }
         catch (Exception e)

@@ -15,14 +15,15 @@ public sealed partial class Player
     public const float ReachTolerance = 1;
 
     /// <summary>
-    /// Whether this player's client observes the object. A player without a client connection
-    /// (a server-side call) sees everything, and an object that is not on the network can only
-    /// have been named by the server itself.
+    /// Whether this player's client observes the object. A player without a remote client (a
+    /// server-side call, the host's own player) sees everything, and an object that is not on
+    /// the network can only have been named by the server itself.
     /// </summary>
     public bool Observes(Entity other)
     {
         var connection = connectionToClient;
-        if (connection == null || other == this) return true;
+        // The host's own client runs inside the server and is no stranger to it.
+        if (connection == null || connection.isLocal || other == this) return true;
         var identity = other.netIdentity;
         if (identity == null) return false;
         return identity.netId == 0 || identity.observers.Contains(connection);

@@ -243,6 +243,9 @@ public sealed partial class NetworkManagerMMO
     // True while a run of the ticket orders is with the database.
     bool ticketsRunning;
 
+    /// <summary>Whether a run of the ticket orders is still with the database (a new run waits for it).</summary>
+    public bool ticketOrdersRunning => ticketsRunning;
+
     /// <summary>Adds the time to a running event or starts one in 60 s; true for a top-up.</summary>
     static bool GrantTicket(PlayerComponent p, double seconds, double t)
     {

@@ -112,22 +112,6 @@ public class Physics2DQueryTests
     }
 
     [Fact]
-    public void Ray_pick_takes_a_body_standing_in_a_trigger_area_registered_before_it()
-    {
-        var w = new World(new GameRandom(1));
-        Circle(w, "zone", new Vector2(0, 0), 20, trigger: true);
-        Circle(w, "sign", new Vector2(5, 0), 1, trigger: true);
-        Circle(w, "player", new Vector2(2, 2));
-        var p = Physics2D.Get(w);
-        Ray Down(float x, float y) => new(new Vector3(x, y, -10), new Vector3(0, 0, 1));
-
-        Assert.Equal("player", p.GetRayIntersection(Down(2.2f, 2)).collider!.name);
-        // Where only areas lie, the first registered one is still the hit.
-        Assert.Equal("zone", p.GetRayIntersection(Down(5, 0)).collider!.name);
-        Assert.Equal("zone", p.GetRayIntersection(Down(-8, 0)).collider!.name);
-    }
-
-    [Fact]
     public void Ray_pick_meets_the_plane_and_Creatures_of_counts_each_once()
     {
         var w = new World(new GameRandom(1));

@@ -158,7 +158,7 @@ public class LobbyEndToEndTests(LobbyEndToEndDb db) : IClassFixture<LobbyEndToEn
         db.Sql("UPDATE characters SET playerNewEventTimeLeft=7200 WHERE name=@n", ("@n", name));
         server.manager.ProcessTicketOrders();
         rig.Until(() => p.playerEventDuration == 7200, "the first grant");
-        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0, "the first grant's save");
+        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0 && !server.manager.ticketOrdersRunning, "the first grant's save");
         double t = server.server!.time;
         Assert.InRange(p.playerEventTime, t + 59, t + 61);
         Assert.Equal(7200, p.playerEventDuration);
@@ -167,7 +167,7 @@ public class LobbyEndToEndTests(LobbyEndToEndDb db) : IClassFixture<LobbyEndToEn
         db.Sql("UPDATE characters SET playerNewEventTimeLeft=40000 WHERE name=@n", ("@n", name));
         server.manager.ProcessTicketOrders();
         rig.Until(() => p.playerEventDuration == NetworkManagerMMO.MaxEventDuration, "the top-up");
-        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0, "the run's end");
+        rig.Until(() => server.database!.writer.Pending == 0 && server.database.BackgroundRunning == 0 && !server.manager.ticketOrdersRunning, "the run's end");
         Assert.Equal(0L, db.Count("SELECT playerNewEventTimeLeft FROM characters WHERE name=@n", ("@n", name)));
 
         server.manager.ProcessTicketOrders();
