@@ -201,7 +201,11 @@ sealed class InputScript
                 int sinceClick = int.MaxValue / 2;
                 while (NearestInView(tag) == null)
                 {
-                    if (world.Time.unscaledTime > deadline) { Fail("'" + tag + "' never came into view"); yield break; }
+                    if (world.Time.unscaledTime > deadline)
+                    {
+                        Fail(FormattableString.Invariant($"'{tag}' never came into view: the player stands at {PlayerComponent.localPlayer?.transform.position}, the nearest at {Nearest(tag)?.transform.position}"));
+                        yield break;
+                    }
                     // The next click as soon as the player has come to rest, or after 45 frames while it still walks:
                     // on a slow machine a fixed count of frames between clicks leaves the player standing most of the time.
                     var walker = PlayerComponent.localPlayer;
@@ -218,7 +222,7 @@ sealed class InputScript
                             var (low, high) = view.VisibleBounds();
                             reach = MathF.Min(reach, 0.5f * MathF.Min(high.X - low.X, high.Y - low.Y) * 0.55f);
                         }
-                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), reach);
+                        var step = GroundStep(me.transform.position, way, MathF.Min(way.Length(), reach));
                         foreach (var f in Click(ScreenOf(step))) yield return f;
                     }
                     yield return true;
@@ -381,6 +385,24 @@ sealed class InputScript
     }
 
     static bool LootShown() => Tolvenmark.Game.Client.Windows.Inventory.UILoot.singleton?.panel?.activeInHierarchy == true;
+
+    /// <summary>
+    /// A point the length along the way, turned a little to either side when something to click
+    /// stands there (a townsperson in the way would open its page instead of walking on).
+    /// </summary>
+    Vector2 GroundStep(Vector2 from, Vector2 way, float length)
+    {
+        var physics = Tolvenmark.Engine.Physics.Physics2D.Get(world);
+        var direction = Vector2.Normalize(way);
+        foreach (float degrees in new[] { 0f, 25f, -25f, 50f, -50f, 75f, -75f })
+        {
+            float a = degrees * MathF.PI / 180f;
+            var turned = new Vector2(direction.X * MathF.Cos(a) - direction.Y * MathF.Sin(a), direction.X * MathF.Sin(a) + direction.Y * MathF.Cos(a));
+            var p = from + turned * length;
+            if (physics.OverlapPoint(p) == null) return p;
+        }
+        return from + direction * length;
+    }
 
     /// <summary>A point of the creature's box where a click finds the creature and nothing in front of it.</summary>
     Vector2 PointOn(Tolvenmark.Game.World.Entity e)
