@@ -218,7 +218,7 @@ sealed class InputScript
                             var (low, high) = view.VisibleBounds();
                             reach = MathF.Min(reach, 0.5f * MathF.Min(high.X - low.X, high.Y - low.Y) * 0.55f);
                         }
-                        var step = me.transform.position + Vector2.Normalize(way) * MathF.Min(way.Length(), reach);
+                        var step = OpenGroundTowards(me.transform.position, way, reach);
                         foreach (var f in Click(ScreenOf(step))) yield return f;
                     }
                     yield return true;
@@ -518,6 +518,30 @@ sealed class InputScript
         var margin = (max - min) * 0.15f;
         var p = go.transform.position;
         return p.X > min.X + margin.X && p.X < max.X - margin.X && p.Y > min.Y + margin.Y && p.Y < max.Y - margin.Y ? go : null;
+    }
+
+    /// <summary>
+    /// A point of ground up to reach along the way, turned aside when that point is a creature or a
+    /// sign: a click there would open its page instead of walking on, and the walk would stop for good.
+    /// </summary>
+    Vector2 OpenGroundTowards(Vector2 from, Vector2 way, float reach)
+    {
+        var direction = Vector2.Normalize(way);
+        float length = MathF.Min(way.Length(), reach);
+        foreach (float turn in (ReadOnlySpan<float>)[0f, 0.5f, -0.5f, 1f, -1f, 1.5f, -1.5f])
+        {
+            var (sin, cos) = MathF.SinCos(turn);
+            var turned = new Vector2(direction.X * cos - direction.Y * sin, direction.X * sin + direction.Y * cos);
+            foreach (float share in (ReadOnlySpan<float>)[1f, 0.6f])
+            {
+                var point = from + turned * length * share;
+                var hit = Tolvenmark.Engine.Physics.Physics2D.Get(world).GetRayIntersection(new Tolvenmark.Engine.Physics.Ray(new Vector3(point.X, point.Y, -10), new Vector3(0, 0, 1)));
+                bool taken = hit.collider != null && (hit.collider.GetComponentInParent<Tolvenmark.Game.World.Entity>() != null
+                    || string.Equals(hit.collider.gameObject.tag, "Map Item", StringComparison.Ordinal));
+                if (!taken) return point;
+            }
+        }
+        return from + direction * length;
     }
 
     Vector2 ScreenOf(Vector2 worldPoint) => Camera.Main(world)?.WorldToScreenPoint(worldPoint) ?? Vector2.Zero;
