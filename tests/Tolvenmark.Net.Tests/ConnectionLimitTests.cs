@@ -195,7 +195,11 @@ public class ConnectionLimitTests
         offender.Send(flood);
         offender.Blocking = false;
 
-        Assert.True(rig.Until(() => Closed(offender), 5), name + ": the offender stayed open");
+        // The flood lands before the server's next frame: on a loaded machine frames stepped now
+        // would take messages off the queue as slowly as they come in, and it would never fill.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!Closed(offender) && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.True(Closed(offender), name + ": the offender stayed open");
         Assert.True(log.Has("waiting to be handled; closing it"));
         // The server handled at most a few frames' worth of the flood before it was closed.
         Assert.True(rig.handled < 100, $"{rig.handled} flood messages were handled");
