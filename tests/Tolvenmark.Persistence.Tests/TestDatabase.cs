@@ -87,9 +87,12 @@ public abstract class TestDatabase : IDisposable
 
     public long Count(string sql, params (string name, object? value)[] args) => Convert.ToInt64(Scalar(sql, args));
 
-    public List<object[]> Rows(string sql, params (string name, object? value)[] args)
+    public List<object[]> Rows(string sql, params (string name, object? value)[] args) => Rows(Settings.ConnectionString, sql, args);
+
+    /// <summary>Every row of a query on the database the connection text names.</summary>
+    public static List<object[]> Rows(string connectionString, string sql, params (string name, object? value)[] args)
     {
-        using var conn = new MySqlConnection(Settings.ConnectionString);
+        using var conn = new MySqlConnection(connectionString);
         conn.Open();
         using var command = new MySqlCommand(sql, conn);
         foreach (var (n, v) in args) command.Parameters.AddWithValue(n, v);

@@ -170,22 +170,8 @@ public sealed class ClusterRig : IDisposable
 
     // ---- what the nodes hold ----
 
-    public List<object[]> Rows(int node, string sql, params (string name, object? value)[] args)
-    {
-        using var conn = new MySqlConnection(Node(node).ConnectionString);
-        conn.Open();
-        using var command = new MySqlCommand(sql, conn);
-        foreach (var (n, v) in args) command.Parameters.AddWithValue(n, v);
-        using var r = command.ExecuteReader();
-        var rows = new List<object[]>();
-        while (r.Read())
-        {
-            var row = new object[r.FieldCount];
-            r.GetValues(row);
-            rows.Add(row);
-        }
-        return rows;
-    }
+    public List<object[]> Rows(int node, string sql, params (string name, object? value)[] args) =>
+        TestDatabase.Rows(Node(node).ConnectionString, sql, args);
 
     public object? Scalar(int node, string sql, params (string name, object? value)[] args) =>
         Rows(node, sql, args) is [var first, ..] && first[0] is not DBNull ? first[0] : null;
