@@ -123,12 +123,22 @@ public abstract class TestDatabase : IDisposable
     public void Dispose()
     {
         lock (opened) foreach (var db in opened) db.OnApplicationQuit();
-        if (server == null) return;
-        using var conn = new MySqlConnection(server.WithDatabase("").ConnectionString);
-        conn.Open();
-        using var drop = new MySqlCommand($"DROP DATABASE IF EXISTS `{Name}`", conn);
-        drop.ExecuteNonQuery();
         GC.SuppressFinalize(this);
+        if (server == null) return;
+        // A class's own database is only clean-up: a drop that cannot run now (a connection of the
+        // class still closing) leaves it to the next run's instance instead of failing the run.
+        try
+        {
+            MySqlConnection.ClearAllPools();
+            using var conn = new MySqlConnection(server.WithDatabase("").ConnectionString);
+            conn.Open();
+            using var drop = new MySqlCommand($"DROP DATABASE IF EXISTS `{Name}`", conn);
+            drop.ExecuteNonQuery();
+        }
+        catch (MySqlException e)
+        {
+            Console.WriteLine($"test database {Name} was not dropped: {e.Message}");
+        }
     }
 
     /// <summary>A character with a little of everything, taken at network time <paramref name="now"/>.</summary>
