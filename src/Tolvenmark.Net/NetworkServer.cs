@@ -44,8 +44,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public World world { get; }
     public SpawnRegistry registry { get; }
     public bool active { get; private set; }
-    /// <summary>Network time: seconds since the server started, monotonic.</summary>
-    public double time => clock.time;
+    /// <summary>
+    /// Network time: seconds since the server started, monotonic. From the server's early update
+    /// to the end of its frame it holds the time the frame began, so everything a frame does
+    /// reads one time (and the clock is read once).
+    /// </summary>
+    public double time => inFrame ? frameTime : clock.time;
+    double frameTime;
+    bool inFrame;
     public int port => transport?.port ?? 0;
     public IReadOnlyDictionary<int, NetworkConnection> connections => connectionTable;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => spawnedTable;
@@ -114,6 +120,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in spawnedTable.Values.ToArray())
             foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
         active = false;
+        inFrame = false;
         world.RemoveSystem(this);
     }
 
@@ -125,19 +132,28 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
 
     // ---- frame ----
 
-    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
+    void IWorldSystem.EarlyUpdate(World w)
+    {
+        frameTime = clock.time;
+        inFrame = true;
+        ProcessInbox();
+    }
 
     /// <summary>Observers, state, then one flush per connection of everything the frame sent.</summary>
     void IWorldSystem.PostLateUpdate(World w)
     {
-        if (!active) return;
-        RebuildDueObservers();
-        if (stateSendInterval <= 0 || time >= nextStateSend)
+        try
         {
-            SendStateUpdates();
-            nextStateSend = time + stateSendInterval;
+            if (!active) return;
+            RebuildDueObservers();
+            if (stateSendInterval <= 0 || time >= nextStateSend)
+            {
+                SendStateUpdates();
+                nextStateSend = time + stateSendInterval;
+            }
+            Flush();
         }
-        Flush();
+        finally { inFrame = false; }
     }
 
     /// <summary>Hands every connection's queued messages to its transport.</summary>
@@ -299,7 +315,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Pong);
         messageWriter.WriteDouble(clientTime);
-        messageWriter.WriteDouble(time);
+        messageWriter.WriteDouble(clock.time);
         SendCounted(conn, messageWriter.WrittenSpan, "pong");
     }
 
@@ -537,7 +553,9 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public void RebuildObservers(NetworkIdentity identity)
     {
         if (!spawnedTable.ContainsKey(identity.netId) || !identity.isAlive) return;
-        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity));
+        observerStateOf = null;
+        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity), reuseObserverState: true);
+        observerStateOf = null;
     }
 
     void RebuildForConnection(NetworkConnection conn)
@@ -549,7 +567,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
-    void UpdateObserver(NetworkIdentity identity, NetworkConnection conn, bool observe)
+    void UpdateObserver(NetworkIdentity identity, NetworkConnection conn, bool observe, bool reuseObserverState = false)
     {
         bool now = identity.observerSet.Contains(conn);
         if (observe == now) return;
@@ -557,7 +575,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         {
             identity.observerSet.Add(conn);
             conn.observing.Add(identity);
-            SendSpawn(conn, identity);
+            SendSpawn(conn, identity, reuseObserverState);
         }
         else
         {
@@ -569,7 +587,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     }
 
     readonly ObserverGrid grid = new();
-    readonly List<ObserverGrid.Entry> candidates = new();
+    readonly List<List<ObserverGrid.Entry>> candidates = new();
     readonly List<NetworkConnection> addedObservers = new();
     readonly List<NetworkConnection> lostObservers = new();
     int rebuildStamp;
@@ -614,14 +632,17 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             float enter = proximity.visRange, leave = proximity.leaveRange;
             candidates.Clear();
             grid.Query(centre, leave, candidates);
-            foreach (var (conn, position) in candidates)
+            foreach (var cell in candidates)
             {
-                float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
-                if (d2 > leave * leave) continue;
-                bool observing = identity.observerSet.Contains(conn);
-                if (!observing && d2 > enter * enter) continue;
-                conn.observerStamp = stamp;
-                if (!observing) addedObservers.Add(conn);
+                foreach (var (conn, position) in cell)
+                {
+                    float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
+                    if (d2 > leave * leave) continue;
+                    bool observing = identity.observerSet.Contains(conn);
+                    if (!observing && d2 > enter * enter) continue;
+                    conn.observerStamp = stamp;
+                    if (!observing) addedObservers.Add(conn);
+                }
             }
             var owner = identity.connectionToClient;
             if (owner != null && owner.isReady && owner.observerStamp != stamp && connectionTable.ContainsKey(owner.connectionId))
@@ -634,7 +655,10 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var conn in identity.observerSet)
             if (conn.observerStamp != stamp) lostObservers.Add(conn);
         foreach (var conn in lostObservers) UpdateObserver(identity, conn, false);
-        foreach (var conn in addedObservers) UpdateObserver(identity, conn, true);
+        // Nothing changes the object between these spawns, so its observers' state is written once.
+        observerStateOf = null;
+        foreach (var conn in addedObservers) UpdateObserver(identity, conn, true, reuseObserverState: true);
+        observerStateOf = null;
     }
 
     /// <summary>Whether the connection receives the object's owner-only state.</summary>
@@ -646,13 +670,23 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         return false;
     }
 
-    void SendSpawn(NetworkConnection conn, NetworkIdentity identity)
+    /// <summary>
+    /// While a rebuild spawns one object to several connections: the object whose observers'
+    /// initial state stateWriter still holds, so it is written once for all of them.
+    /// </summary>
+    NetworkIdentity? observerStateOf;
+
+    void SendSpawn(NetworkConnection conn, NetworkIdentity identity, bool reuseObserverState = false)
     {
-        var behaviours = identity.NetworkBehaviours;
-        stateWriter.Reset();
-        ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
         bool owner = ReadsOwnerState(identity, conn);
-        WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner, traffic != null ? spawnParts : null);
+        if (owner || observerStateOf != identity || !reuseObserverState)
+        {
+            var behaviours = identity.NetworkBehaviours;
+            stateWriter.Reset();
+            ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
+            WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner, traffic != null ? spawnParts : null);
+            observerStateOf = owner ? null : identity;
+        }
         if (owner && identity.connectionToClient != conn) (identity.sharers ??= new HashSet<NetworkConnection>()).Add(conn);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Spawn);
@@ -716,24 +750,35 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// index order, its data length as packed and its data. For observers other than the owner
     /// the components leave out their owner-only state.
     /// </summary>
-    internal void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers,
+    /// <returns>The mask of the components written: without its own mask, an update for observers
+    /// leaves out a component that has only owner-only changes.</returns>
+    internal ulong WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers,
         List<(Type component, int length)>? parts = null, bool withMask = true)
     {
         parts?.Clear();
         if (withMask) writer.WritePacked(componentMask);
         var behaviours = identity.NetworkBehaviours;
+        ulong written = componentMask;
         for (int i = 0; i < behaviours.Length; i++)
         {
             if ((componentMask & (1UL << i)) == 0) continue;
             var b = behaviours[i];
             componentWriter.Reset();
-            b.writingForObservers = forObservers && b.hasOwnerOnlyState;
-            try { b.OnSerialize(componentWriter, initialState); }
+            bool hiding = forObservers && b.hasOwnerOnlyState;
+            b.writingForObservers = hiding;
+            bool changed;
+            try { changed = b.OnSerialize(componentWriter, initialState); }
             finally { b.writingForObservers = false; }
+            if (hiding && !changed && !initialState && !withMask)
+            {
+                written &= ~(1UL << i);
+                continue;
+            }
             writer.WritePacked((ulong)componentWriter.Length);
             writer.WriteRaw(componentWriter.WrittenSpan);
             parts?.Add((b.GetType(), componentWriter.Length));
         }
+        return written;
     }
 
     internal void MarkDirty(NetworkIdentity identity)
@@ -778,28 +823,43 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             }
             if (mask != 0)
             {
-                if (ownerOnly) UpdateSharers(identity);
                 bool publicWritten = false, ownerWritten = false;
+                ulong publicMask = 0;
+                int publicSent = 0, ownerSent = 0, headers = 0;
                 foreach (var conn in identity.observerSet)
                 {
                     if (conn.isLocal || !conn.isReady) continue;
-                    bool owner = ownerOnly && (conn == identity.connectionToClient || identity.sharers?.Contains(conn) == true);
-                    var state = owner ? ownerState : publicState;
-                    if (owner ? !ownerWritten : !publicWritten)
+                    if (ownerOnly && (conn == identity.connectionToClient || SharesNow(identity, conn)))
                     {
-                        state.Reset();
-                        WriteState(identity, state, initialState: false, mask, forObservers: !owner, traffic == null ? null : owner ? ownerParts : publicParts, withMask: false);
-                        if (owner) ownerWritten = true; else publicWritten = true;
-                    }
-                    AppendToBatch(conn, identity.netId, mask, state.WrittenSpan);
-                    if (traffic != null)
-                    {
-                        foreach (var (component, length) in owner ? ownerParts : publicParts)
+                        if (!ownerWritten)
                         {
-                            traffic.Data(component, owner).Add(length);
-                            traffic["state"].bytes -= length;
+                            ownerState.Reset();
+                            WriteState(identity, ownerState, initialState: false, mask, forObservers: false, traffic != null ? ownerParts : null, withMask: false);
+                            ownerWritten = true;
                         }
+                        headers += AppendToBatch(conn, identity.netId, mask, ownerState.WrittenSpan);
+                        ownerSent++;
+                        continue;
                     }
+                    if (!publicWritten)
+                    {
+                        publicState.Reset();
+                        publicMask = WriteState(identity, publicState, initialState: false, mask, forObservers: true, traffic != null ? publicParts : null, withMask: false);
+                        publicWritten = true;
+                    }
+                    // Nothing but owner-only state changed: the other observers get nothing.
+                    if (publicMask == 0) continue;
+                    headers += AppendToBatch(conn, identity.netId, publicMask, publicState.WrittenSpan);
+                    publicSent++;
+                }
+                if (traffic != null)
+                {
+                    traffic["state"].bytes += headers;
+                    traffic["state"].count += publicSent + ownerSent;
+                    foreach (var (component, length) in publicParts) CountParts(component, length, publicSent, owner: false);
+                    foreach (var (component, length) in ownerParts) CountParts(component, length, ownerSent, owner: true);
+                    publicParts.Clear();
+                    ownerParts.Clear();
                 }
                 for (int i = 0; i < behaviours.Length; i++)
                 {
@@ -814,17 +874,24 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         batched.Clear();
     }
 
-    /// <summary>Finds who shares the owner's state now; one who has just begun gets the whole state first.</summary>
-    void UpdateSharers(NetworkIdentity identity)
+    /// <summary>Whether an observer other than the owner shares the owner's state now; one who has just begun gets the whole state first.</summary>
+    bool SharesNow(NetworkIdentity identity, NetworkConnection conn)
     {
-        var sharers = identity.sharers ??= new HashSet<NetworkConnection>();
-        foreach (var conn in identity.observerSet)
+        if (ReadsOwnerState(identity, conn))
         {
-            if (conn == identity.connectionToClient || conn.isLocal || !conn.isReady) continue;
-            bool shares = ReadsOwnerState(identity, conn);
-            if (shares && sharers.Add(conn)) SendRefresh(conn, identity);
-            else if (!shares) sharers.Remove(conn);
+            if ((identity.sharers ??= new HashSet<NetworkConnection>()).Add(conn)) SendRefresh(conn, identity);
+            return true;
         }
+        if (identity.sharers is { Count: > 0 } sharers) sharers.Remove(conn);
+        return false;
+    }
+
+    void CountParts(Type component, int length, int times, bool owner)
+    {
+        if (times == 0) return;
+        var counter = traffic!.Data(component, owner);
+        counter.count += times;
+        counter.bytes += (long)length * times;
     }
 
     /// <summary>
@@ -833,7 +900,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// bit set when the object's component mask equals the previous one's; without that bit the
     /// mask follows as packed; then per component in the mask its data length as packed and its data.
     /// </summary>
-    void AppendToBatch(NetworkConnection conn, uint netId, ulong mask, ReadOnlySpan<byte> state)
+    /// <returns>The header bytes written for the object.</returns>
+    int AppendToBatch(NetworkConnection conn, uint netId, ulong mask, ReadOnlySpan<byte> state)
     {
         var batch = conn.batch ??= new NetworkWriter(512);
         if (batch.Length > 0 && batch.Length + 20 + state.Length > TransportLimits.MaxMessageSize) SendBatch(conn);
@@ -854,8 +922,9 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
         conn.batchNetId = netId;
         conn.batchMask = mask;
+        int written = batch.Length - before;
         batch.WriteRaw(state);
-        if (traffic != null) traffic["state"].Add(batch.Length - before);
+        return written;
     }
 
     void SendBatch(NetworkConnection conn)
