@@ -32,21 +32,22 @@ public class BufferPoolTests
     }
 
     [Fact]
-    public void Trim_keeps_what_the_last_period_needed_and_then_nothing()
+    public void Trim_lets_go_of_what_lay_unused_through_a_whole_period()
     {
         var pool = new BufferPool(maxHeldBytes: 1 << 20);
-        var busy = Enumerable.Range(0, 10).Select(_ => pool.Rent(4096)).ToList();
-        var steady = pool.Rent(2048);
-        foreach (var b in busy) pool.Return(b);
-        // The period's peak needed ten more buffers than are lent now: they stay for one period.
+        var burst = Enumerable.Range(0, 10).Select(_ => pool.Rent(4096)).ToList();
+        foreach (var b in burst) pool.Return(b);
+        // Returned during this period: kept through its trim.
         pool.Trim();
         Assert.Equal(10 * 4096, pool.heldBytes);
-        pool.Trim();
-        Assert.Equal(0, pool.heldBytes);
-        // The last buffer was lent during the next period: it is kept one period more.
-        pool.Return(steady);
-        pool.Trim();
-        Assert.Equal(2048, pool.heldBytes);
+        // Every period three are taken and given back: those three stay, the rest go.
+        for (int period = 0; period < 3; period++)
+        {
+            var some = Enumerable.Range(0, 3).Select(_ => pool.Rent(4096)).ToList();
+            foreach (var b in some) pool.Return(b);
+            pool.Trim();
+        }
+        Assert.Equal(3 * 4096, pool.heldBytes);
         pool.Trim();
         Assert.Equal(0, pool.heldBytes);
         Assert.Equal(0, pool.lentBytes);

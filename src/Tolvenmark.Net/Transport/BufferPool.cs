@@ -2,9 +2,10 @@ namespace Tolvenmark.Net;
 
 /// <summary>
 /// Byte buffers of the TCP transport, in power-of-two sizes from 2 KB to 32 KB. A returned
-/// buffer is kept for reuse while the pool holds less than its bound; Trim lets go of what the
-/// last period did not need, so that the pool empties again once its connections are gone.
-/// Larger requests get a buffer of their own that is not kept. Safe from any thread.
+/// buffer is kept for reuse while the pool holds less than its bound; Trim lets go of the
+/// buffers that lay unused through the whole period since the last trim, so that the pool
+/// empties again once its connections are gone. Larger requests get a buffer of their own
+/// that is not kept. Safe from any thread.
 /// </summary>
 internal sealed class BufferPool
 {
@@ -18,7 +19,9 @@ internal sealed class BufferPool
 
     readonly object gate = new();
     readonly Stack<byte[]>[] buckets = new Stack<byte[]>[Buckets];
-    long held, lent, peakLent;
+    /// <summary>Per bucket, the fewest buffers it held since the last trim: those lay unused all along.</summary>
+    readonly int[] fewest = new int[Buckets];
+    long held, lent;
 
     public BufferPool(long maxHeldBytes)
     {
@@ -45,27 +48,23 @@ internal sealed class BufferPool
     {
         if (minimumLength > LargestSize)
         {
-            lock (gate) Lend(minimumLength);
+            lock (gate) lent += minimumLength;
             return new byte[minimumLength];
         }
         int bucket = BucketOf(minimumLength);
         int size = SmallestSize << bucket;
         lock (gate)
         {
-            Lend(size);
-            if (buckets[bucket].TryPop(out var kept))
+            lent += size;
+            var stack = buckets[bucket];
+            if (stack.TryPop(out var kept))
             {
                 held -= size;
+                if (stack.Count < fewest[bucket]) fewest[bucket] = stack.Count;
                 return kept;
             }
         }
         return new byte[size];
-    }
-
-    void Lend(long size)
-    {
-        lent += size;
-        if (lent > peakLent) peakLent = lent;
     }
 
     /// <summary>Gives a rented buffer back; the caller no longer touches it.</summary>
@@ -82,20 +81,16 @@ internal sealed class BufferPool
         }
     }
 
-    /// <summary>
-    /// Keeps only what the period since the last trim needed beyond what is lent now (its peak
-    /// less the current demand), dropping the largest buffers first.
-    /// </summary>
+    /// <summary>Lets go of the buffers that no rent reached since the last trim.</summary>
     public void Trim()
     {
         lock (gate)
         {
-            long keep = Math.Max(0, peakLent - lent);
-            peakLent = lent;
-            for (int b = Buckets - 1; b >= 0 && held > keep; b--)
+            for (int b = 0; b < Buckets; b++)
             {
                 var stack = buckets[b];
-                while (held > keep && stack.TryPop(out var dropped)) held -= dropped.Length;
+                for (int n = fewest[b]; n > 0 && stack.TryPop(out var unused); n--) held -= unused.Length;
+                fewest[b] = stack.Count;
             }
         }
     }

@@ -22,7 +22,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     /// <summary>A receive buffer that grew past this size is replaced by a small one once empty.</summary>
     const int KeptReceiveSize = 8192;
     /// <summary>A sent buffer up to this size is kept as the link's spare for its next frame.</summary>
-    const int SpareSize = 4096;
+    const int SpareSize = 8192;
 
     readonly Socket socket;
     readonly LinkInbox inbox;
@@ -35,6 +35,8 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     // and the in-flight buffer are under gate; spare is exchanged without a lock.
     byte[]? pending;
     int pendingLength;
+    /// <summary>Bytes of the last flush, up to a chunk: the next frame's buffer starts at that size.</summary>
+    int lastFlushLength = FirstBufferSize;
     readonly List<(byte[] buffer, int length)> full = new();
     byte[]? spare;
     readonly Queue<(byte[] buffer, int length)> sendQueue = new();
@@ -145,9 +147,10 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
         int frame = 4 + message.Length;
         if (pending == null)
         {
+            int size = Math.Max(lastFlushLength, frame);
             pending = Interlocked.Exchange(ref spare, null);
-            if (pending != null && pending.Length < frame) { pool.Return(pending); pending = null; }
-            pending ??= pool.Rent(Math.Max(FirstBufferSize, frame));
+            if (pending != null && pending.Length < size) { pool.Return(pending); pending = null; }
+            pending ??= pool.Rent(size);
             pendingLength = 0;
         }
         else if (pendingLength + frame > pending.Length)
@@ -192,6 +195,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
             }
         }
         if (gone) { ReleaseSending(); return; }
+        lastFlushLength = Math.Clamp(full.Count > 0 ? ChunkSize : pendingLength, FirstBufferSize, ChunkSize);
         full.Clear();
         pending = null;
         pendingLength = 0;
