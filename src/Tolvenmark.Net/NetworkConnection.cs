@@ -42,6 +42,7 @@ public sealed class NetworkConnection
     /// <summary>This frame's state batch and the network id of its last object.</summary>
     internal NetworkWriter? batch;
     internal uint batchNetId;
+    internal ulong batchMask;
     /// <summary>On the server sends wait for the flush at the end of the frame.</summary>
     internal bool deferFlush;
     bool unflushed;

@@ -62,6 +62,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     double nextStateSend;
     /// <summary>Malformed messages a connection may send before it is dropped.</summary>
     public int maxBadMessages { get; set; } = 1;
+    /// <summary>Counts what the server sends by kind while set (for diagnostics).</summary>
+    public NetworkTraffic? traffic { get; set; }
 
     public event Action<NetworkConnection>? Connected;
     /// <summary>Runs before the connection's objects are destroyed.</summary>
@@ -298,7 +300,18 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.WriteUInt16(NetworkMessageIds.Pong);
         messageWriter.WriteDouble(clientTime);
         messageWriter.WriteDouble(time);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        SendCounted(conn, messageWriter.WrittenSpan, "pong");
+    }
+
+    /// <summary>Sends a built message, counting it under kind while traffic is counted.</summary>
+    void SendCounted(NetworkConnection conn, ReadOnlySpan<byte> message, string kind)
+    {
+        if (traffic != null)
+        {
+            traffic["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic[kind].Add(message.Length - 2);
+        }
+        conn.SendRaw(message);
     }
 
     void OnCommand(NetworkConnection conn, NetworkReader r)
@@ -368,13 +381,24 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.WritePacked((uint)behaviour.ComponentIndex);
         messageWriter.WriteInt32(method.hash);
         messageWriter.WriteBytes(argumentWriter.WrittenSpan);
+        var counter = traffic?.Call(method);
         if (target != null)
         {
-            target.SendRaw(messageWriter.WrittenSpan);
+            SendCall(target, counter);
             return;
         }
         foreach (var conn in behaviour.netIdentity.observerSet)
-            if (conn.isReady) conn.SendRaw(messageWriter.WrittenSpan);
+            if (conn.isReady) SendCall(conn, counter);
+    }
+
+    void SendCall(NetworkConnection conn, NetworkTraffic.Counter? counter)
+    {
+        if (counter != null)
+        {
+            traffic!["frame"].Add(NetworkTraffic.FrameBytes);
+            counter.Add(messageWriter.Length - 2);
+        }
+        conn.SendRaw(messageWriter.WrittenSpan);
     }
 
     // ---- spawning ----
@@ -494,7 +518,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.Reset();
         messageWriter.WriteUInt16(id);
         messageWriter.WritePacked(netId);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        SendCounted(conn, messageWriter.WrittenSpan, id == NetworkMessageIds.Hide ? "hide" : "destroy");
     }
 
     public NetworkIdentity? Resolve(uint netId) => spawnedTable.GetValueOrDefault(netId);
@@ -628,7 +652,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         stateWriter.Reset();
         ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
         bool owner = ReadsOwnerState(identity, conn);
-        WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner);
+        WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner, traffic != null ? spawnParts : null);
         if (owner && identity.connectionToClient != conn) (identity.sharers ??= new HashSet<NetworkConnection>()).Add(conn);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Spawn);
@@ -651,7 +675,23 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.WriteFloat(t.position.Y);
         messageWriter.WriteFloat(t.rotation);
         messageWriter.WriteBytes(stateWriter.WrittenSpan);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        if (traffic != null) CountState(messageWriter.Length - 2, spawnParts, owner, "spawn");
+        SendCounted(conn, messageWriter.WrittenSpan, "spawn");
+    }
+
+    readonly List<(Type component, int length)> spawnParts = new(), publicParts = new(), ownerParts = new();
+
+    /// <summary>Counts the components' data apart; the rest of the bytes stay under kind as the layer's header.</summary>
+    void CountState(int bytes, List<(Type component, int length)> parts, bool owner, string kind)
+    {
+        int data = 0;
+        foreach (var (component, length) in parts)
+        {
+            traffic!.Data(component, owner).Add(length);
+            data += length;
+        }
+        // SendCounted adds the whole message under kind; take the data back out of it.
+        traffic![kind].bytes -= data;
     }
 
     /// <summary>The whole state again, for a connection that has just begun to share the owner's state.</summary>
@@ -660,12 +700,13 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         var behaviours = identity.NetworkBehaviours;
         stateWriter.Reset();
         ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
-        WriteState(identity, stateWriter, initialState: true, all, forObservers: false);
+        WriteState(identity, stateWriter, initialState: true, all, forObservers: false, traffic != null ? spawnParts : null);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Refresh);
         messageWriter.WritePacked(identity.netId);
         messageWriter.WriteRaw(stateWriter.WrittenSpan);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        if (traffic != null) CountState(messageWriter.Length - 2, spawnParts, true, "refresh");
+        SendCounted(conn, messageWriter.WrittenSpan, "refresh");
     }
 
     readonly NetworkWriter componentWriter = new(256);
@@ -675,9 +716,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// index order, its data length as packed and its data. For observers other than the owner
     /// the components leave out their owner-only state.
     /// </summary>
-    internal void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers)
+    internal void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers,
+        List<(Type component, int length)>? parts = null, bool withMask = true)
     {
-        writer.WritePacked(componentMask);
+        parts?.Clear();
+        if (withMask) writer.WritePacked(componentMask);
         var behaviours = identity.NetworkBehaviours;
         for (int i = 0; i < behaviours.Length; i++)
         {
@@ -689,6 +732,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             finally { b.writingForObservers = false; }
             writer.WritePacked((ulong)componentWriter.Length);
             writer.WriteRaw(componentWriter.WrittenSpan);
+            parts?.Add((b.GetType(), componentWriter.Length));
         }
     }
 
@@ -744,10 +788,18 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
                     if (owner ? !ownerWritten : !publicWritten)
                     {
                         state.Reset();
-                        WriteState(identity, state, initialState: false, mask, forObservers: !owner);
+                        WriteState(identity, state, initialState: false, mask, forObservers: !owner, traffic == null ? null : owner ? ownerParts : publicParts, withMask: false);
                         if (owner) ownerWritten = true; else publicWritten = true;
                     }
-                    AppendToBatch(conn, identity.netId, state.WrittenSpan);
+                    AppendToBatch(conn, identity.netId, mask, state.WrittenSpan);
+                    if (traffic != null)
+                    {
+                        foreach (var (component, length) in owner ? ownerParts : publicParts)
+                        {
+                            traffic.Data(component, owner).Add(length);
+                            traffic["state"].bytes -= length;
+                        }
+                    }
                 }
                 for (int i = 0; i < behaviours.Length; i++)
                 {
@@ -775,26 +827,46 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
-    /// <summary>Batch: the state message id, then per object its network id as packed difference from the previous one (the first from 0) and its state bytes.</summary>
-    void AppendToBatch(NetworkConnection conn, uint netId, ReadOnlySpan<byte> state)
+    /// <summary>
+    /// Batch: the state message id, then per object a packed header, the network id's
+    /// difference from the previous object's (the first from 0) shifted left by one with the low
+    /// bit set when the object's component mask equals the previous one's; without that bit the
+    /// mask follows as packed; then per component in the mask its data length as packed and its data.
+    /// </summary>
+    void AppendToBatch(NetworkConnection conn, uint netId, ulong mask, ReadOnlySpan<byte> state)
     {
         var batch = conn.batch ??= new NetworkWriter(512);
-        if (batch.Length > 0 && batch.Length + 10 + state.Length > TransportLimits.MaxMessageSize) SendBatch(conn);
+        if (batch.Length > 0 && batch.Length + 20 + state.Length > TransportLimits.MaxMessageSize) SendBatch(conn);
         if (batch.Length == 0)
         {
             batch.WriteUInt16(NetworkMessageIds.StateBatch);
             conn.batchNetId = 0;
+            conn.batchMask = 0;
             batched.Add(conn);
         }
-        batch.WritePacked(netId - conn.batchNetId);
+        int before = batch.Length;
+        ulong header = (ulong)(netId - conn.batchNetId) << 1;
+        if (mask == conn.batchMask) batch.WritePacked(header | 1);
+        else
+        {
+            batch.WritePacked(header);
+            batch.WritePacked(mask);
+        }
         conn.batchNetId = netId;
+        conn.batchMask = mask;
         batch.WriteRaw(state);
+        if (traffic != null) traffic["state"].Add(batch.Length - before);
     }
 
     void SendBatch(NetworkConnection conn)
     {
         var batch = conn.batch;
         if (batch == null || batch.Length == 0) return;
+        if (traffic != null)
+        {
+            traffic["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic["state messages"].Add(0);
+        }
         conn.SendRaw(batch.WrittenSpan);
         batch.Reset();
     }

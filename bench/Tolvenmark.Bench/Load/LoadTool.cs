@@ -236,6 +236,7 @@ public sealed class LoadTool : IBenchTool
             // The measured stretch: the bots count their floor over the same time.
             foreach (var b in botGroups) b.Send("measure");
             var (sentBefore, receivedBefore) = Traffic(server);
+            var traffic = server.server!.traffic = new Tolvenmark.Net.NetworkTraffic();
             // A bot fought when the server saw it casting at a monster in the measured stretch.
             var fighters = new HashSet<string>(StringComparer.Ordinal);
             loop.afterMeasuredFrame = () =>
@@ -243,11 +244,13 @@ public sealed class LoadTool : IBenchTool
                 foreach (var p in PlayerC.onlinePlayers.Values)
                     if (p.state == "CASTING" && p.target is Tolvenmark.Game.World.Monster) fighters.Add(p.name);
             };
+            Console.WriteLine($"measuring for {run.seconds:0} s (process {Environment.ProcessId})");
             var walk = Stopwatch.StartNew();
             var loadFrames = loop.Measure(run.seconds);
             var loadCpu = loop.SortedCpu();
             double walked = walk.Elapsed.TotalSeconds;
             var (sentAfter, receivedAfter) = Traffic(server);
+            server.server!.traffic = null;
             foreach (var b in botGroups) b.Send("report");
             loop.afterMeasuredFrame = null;
             int fought = fighters.Count(name => name.StartsWith(prefix, StringComparison.Ordinal));
@@ -297,6 +300,7 @@ public sealed class LoadTool : IBenchTool
                 loadHeap / 1048576.0, leftHeap / 1048576.0, idleHeap / 1048576.0));
             Console.WriteLine(string.Format(c, "{0} bots: in the world {1}/{0}, still connected after the walk {2}/{0}, saved offline {3}/{0}",
                 n, inWorld, connectedAtEnd, saved));
+            PrintTraffic(n, walked, traffic, sentAfter - sentBefore, floorSeconds, botGroups);
             Targets(n, run.mode, loadFrames, down, floor, idleHeap, loadHeap, leftHeap);
             Console.WriteLine(string.Format(c, "load {0}: frame p50 {1:0.00} ms p99 {2:0.00} ms, down {3:0} B/s (floor {4:0} B/s), up {5:0} B/s per client, heap {6:0.0} MB, fought {7}/{0}",
                 n, Pick(loadFrames, 0.5), Pick(loadFrames, 0.99), down, floor, up, loadHeap / 1048576.0, fought));
@@ -333,6 +337,20 @@ public sealed class LoadTool : IBenchTool
         foreach (var l in lines) Console.WriteLine("target " + l);
     }
 
+    /// <summary>Where the bytes down went (the server's count by kind) beside the floor's parts, in B/s per client.</summary>
+    static void PrintTraffic(int n, double seconds, Tolvenmark.Net.NetworkTraffic traffic, long sent, double floorSeconds, List<BotProcess> botGroups)
+    {
+        var c = CultureInfo.InvariantCulture;
+        double Rate(double bytes, double over) => over > 0 ? bytes / over / n : 0;
+        var kinds = traffic.Counters.Where(k => k.Value.count != 0).OrderByDescending(k => k.Value.bytes).ToList();
+        long counted = kinds.Sum(k => k.Value.bytes);
+        var line = string.Join(", ", kinds.Select(k => string.Format(c, "{0} {1:0} ({2:0.0}/s)", k.Key, Rate(k.Value.bytes, seconds), Rate(k.Value.count, seconds))));
+        Console.WriteLine(string.Format(c, "{0} bots: down by kind, B/s per client (messages/s): {1}, other {2:0}", n, line, Rate(sent - counted, seconds)));
+        var floorParts = botGroups.SelectMany(b => b.floorParts).GroupBy(p => p.Key).Select(g => (g.Key, bytes: g.Sum(p => p.Value))).OrderByDescending(p => p.bytes);
+        Console.WriteLine(string.Format(c, "{0} bots: floor by part, B/s per client: {1}", n,
+            string.Join(", ", floorParts.Select(p => string.Format(c, "{0} {1:0}", p.Key, Rate(p.bytes, floorSeconds))))));
+    }
+
     /// <summary>Bytes the server has sent to and received from every connection so far.</summary>
     static (long sent, long received) Traffic(GameHost server)
     {
@@ -357,6 +375,7 @@ public sealed class LoadTool : IBenchTool
         readonly Process process;
         volatile bool isReady, hasExited, hasReported;
         public double floorBytes, floorSeconds;
+        public readonly Dictionary<string, double> floorParts = new(StringComparer.Ordinal);
 
         BotProcess(Process process) => this.process = process;
 
@@ -390,6 +409,11 @@ public sealed class LoadTool : IBenchTool
                     var parts = e.Data.Split(' ');
                     bots.floorBytes = double.Parse(parts[1], CultureInfo.InvariantCulture);
                     bots.floorSeconds = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                    foreach (var part in parts.Skip(3))
+                    {
+                        int at = part.IndexOf('=');
+                        if (at > 0) bots.floorParts[part[..at].Replace('_', ' ')] = double.Parse(part[(at + 1)..], CultureInfo.InvariantCulture);
+                    }
                     bots.hasReported = true;
                 }
                 else Console.WriteLine(who + ": " + e.Data);
