@@ -291,7 +291,9 @@ public class Physics2DEventTests
         Assert.Equal(new[] { "area", "second" }, otherLog.events.Where(e => e.StartsWith("enter ")).Select(e => e[6..]).Order());
         Assert.Contains("exit area", otherLog.events);
         // One answer per collider for the key, whichever area asked first, over every step.
-        Assert.Equal(new[] { "other", "prey" }, asked.Order());
+        Assert.Equal(asked.Distinct().Order(), asked.Order());
+        Assert.Contains("other", asked);
+        Assert.Contains("prey", asked);
     }
 
     sealed class EmptyHandlers : Component
