@@ -369,7 +369,6 @@ public sealed partial class Physics2D : IWorldSystem
         DispatchEvents();
         // The working lists hold no collider past the step: a destroyed object is not kept alive.
         scratch.Clear();
-        finders.Clear();
         bodySnapshot.Clear();
     }
 
