@@ -262,7 +262,11 @@ public sealed class LoadTool : IBenchTool
 
             foreach (var b in botGroups) b.Send("stop");
             loop.Until(() => server.manager.worldConnections.Count == 0 && server.server!.connections.Count == 0, 60);
-            loop.For(2);
+            // The bot processes' pipes are this tool's, not the server's: gone before the heap is read,
+            // as they were for the idle reading. The transport's pool lets go of idle buffers within 2 s.
+            foreach (var b in botGroups) b.Dispose();
+            botGroups.Clear();
+            loop.For(3);
             long leftHeap = LiveHeap();
             if (run.hold > 0)
             {

@@ -38,13 +38,16 @@ public abstract class Collider2D : Component
     /// </summary>
     public Func<Collider2D, bool>? triggerFilter { get; set; }
 
-    /// <summary>Colliders whose filters share a key give the same answers and share them.</summary>
+    /// <summary>Colliders whose filters share a key give the same answers and share them: each collider is asked about once per key.</summary>
     public object? triggerFilterKey { get; set; }
 
-    // The last filter answer about this collider, for filters of that key.
-    internal object? heardByKey;
-    internal bool heardBy;
+    // Filter answers about this collider, one bit per filter key (known, heard).
+    internal ulong heardKnown, heardBits;
     internal bool pairListens;
+    // The key group of this collider's own filter, for the key it was taken for (-1: none).
+    internal object? groupKey;
+    internal int groupIndex = -1;
+    internal int pairGroup = -1;
 
     /// <summary>Shape centre relative to the object, in the object's local units.</summary>
     public Vector2 offset { get; set; }

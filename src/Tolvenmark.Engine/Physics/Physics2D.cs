@@ -16,13 +16,14 @@ using System.Numerics;
 /// is tested against its current shape, so movement within a phase up to that margin is always
 /// seen. Code that teleports an object and queries in the same phase calls <see cref="SyncTransforms"/>.
 /// </summary>
-public sealed class Physics2D : IWorldSystem
+public sealed partial class Physics2D : IWorldSystem
 {
     readonly World world;
     readonly List<Collider2D> colliders = new();   // sorted by serial
     readonly List<Rigidbody2D> bodies = new();
     readonly Dictionary<long, List<Collider2D>> cells = new(PairKeyComparer.Instance);
     readonly List<Collider2D> scratch = new();
+    List<Collider2D> gathered = new();   // where the walk of Candidates puts what it meets
     readonly List<Rigidbody2D> bodySnapshot = new();
     readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
     // Trigger pairs live in one table from step to step: a pair that stays is only marked as seen.
@@ -34,7 +35,6 @@ public sealed class Physics2D : IWorldSystem
     List<int> nextPairOrder = new();
     readonly List<int> enteredPairs = new();
     readonly List<int> exitedPairs = new();
-    readonly List<Collider2D> finders = new();
     int pairStep;
     HashSet<long> contacts = new(PairKeyComparer.Instance);
     HashSet<long> nextContacts = new(PairKeyComparer.Instance);
@@ -211,27 +211,9 @@ public sealed class Physics2D : IWorldSystem
     /// <summary>Colliders whose padded grid cells touch the area, each once, unordered.</summary>
     void Candidates(in Bounds2D area, List<Collider2D> into)
     {
+        gathered = into;
         into.Clear();
-        stamp++;
-        int x0 = Cell(area.min.X), y0 = Cell(area.min.Y), x1 = Cell(area.max.X), y1 = Cell(area.max.Y);
-        long span = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-        if (span > cells.Count || span > colliders.Count)
-        {
-            // A huge area: walking all colliders is cheaper than walking the cells.
-            into.AddRange(colliders);
-            return;
-        }
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-            {
-                if (!cells.TryGetValue(Key(x, y), out var list)) continue;
-                foreach (var c in list)
-                {
-                    if (c.queryStamp == stamp) continue;
-                    c.queryStamp = stamp;
-                    into.Add(c);
-                }
-            }
+        Walk(cells, cellSize, colliders, null, area, null, Visit.Gather);
     }
 
     static int BySerial(Collider2D a, Collider2D b) => a.serial.CompareTo(b.serial);
@@ -258,6 +240,7 @@ public sealed class Physics2D : IWorldSystem
         Candidates(Bounds2D.FromCenterSize(point, new Vector2(2 * radius)), scratch);
         foreach (var c in scratch)
             if (Passes(c, layerMask, includeTriggers) && c.OverlapsCircle(point, radius)) results.Add(c);
+        scratch.Clear();
         results.Sort(BySerial);
         return results.Count;
     }
@@ -286,6 +269,7 @@ public sealed class Physics2D : IWorldSystem
         Candidates(area, scratch);
         foreach (var c in scratch)
             if (Passes(c, layerMask, includeTriggers) && c.OverlapsBox(area)) results.Add(c);
+        scratch.Clear();
         results.Sort(BySerial);
         return results.Count;
     }
@@ -383,6 +367,9 @@ public sealed class Physics2D : IWorldSystem
         SyncTransforms();
         FindPairs();
         DispatchEvents();
+        // The working lists hold no collider past the step: a destroyed object is not kept alive.
+        scratch.Clear();
+        bodySnapshot.Clear();
     }
 
     float SweepStep(Rigidbody2D body)
@@ -495,99 +482,6 @@ public sealed class Physics2D : IWorldSystem
         public static readonly PairKeyComparer Instance = new();
         public bool Equals(long x, long y) => x == y;
         public int GetHashCode(long k) => (int)((ulong)(k * unchecked((long)0x9E3779B97F4A7C15)) >> 32);
-    }
-
-    /// <summary>
-    /// Trigger pairs and solid contacts of this step. Only triggers and dynamic solids look for
-    /// partners: a pair of two kinematic or static solids has nothing to report, and every other
-    /// pair has a trigger or a dynamic solid in it. A pair needs a body on at least one side and
-    /// never joins two colliders of one body. A pair of two that both look is taken from the one
-    /// registered first (the overlap test is symmetric and so is the grid search).
-    /// </summary>
-    void FindPairs()
-    {
-        pairStep++;
-        enteredPairs.Clear();
-        finders.Clear();
-        foreach (var c in colliders)
-        {
-            c.pairActive = c.isActiveAndEnabled;
-            c.pairFinder = c.pairActive && (c.isTrigger || c.body is { bodyType: RigidbodyType2D.Dynamic });
-            c.pairListens = c.pairActive && ListensToTriggers(c);
-            if (c.pairFinder) finders.Add(c);
-        }
-        foreach (var a in finders)
-        {
-            // The grid walk of Candidates, each collider met once, without gathering them first.
-            ref readonly var area = ref a.shapeBounds;
-            int x0 = Cell(area.min.X), y0 = Cell(area.min.Y), x1 = Cell(area.max.X), y1 = Cell(area.max.Y);
-            long span = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-            if (span > cells.Count || span > colliders.Count)
-            {
-                foreach (var b in colliders) Consider(a, b);
-                continue;
-            }
-            int mark = ++stamp;
-            for (int x = x0; x <= x1; x++)
-                for (int y = y0; y <= y1; y++)
-                {
-                    if (!cells.TryGetValue(Key(x, y), out var list)) continue;
-                    foreach (var b in list)
-                    {
-                        if (b.queryStamp == mark) continue;
-                        b.queryStamp = mark;
-                        Consider(a, b);
-                    }
-                }
-        }
-    }
-
-    void Consider(Collider2D a, Collider2D b)
-    {
-        if (b == a || !b.pairActive) return;
-        if (b.pairFinder && b.serial < a.serial) return;
-        if (a.body == null && b.body == null) return;
-        if (a.body != null && a.body == b.body) return;
-        bool trigger = a.isTrigger || b.isTrigger;
-        // A trigger pair that neither side would hear is not worth the overlap test.
-        if (trigger && !(a.pairListens && Hears(a, b)) && !(b.pairListens && Hears(b, a))) return;
-        if (!Collider2D.ShapesOverlap(a, b)) return;
-        if (trigger) MarkTriggerPair(a, b);
-        else AddContact(a, b);
-    }
-
-    void MarkTriggerPair(Collider2D a, Collider2D b)
-    {
-        var (lo, hi) = a.serial < b.serial ? (a, b) : (b, a);
-        long key = ((long)lo.serial << 32) | (uint)hi.serial;
-        if (pairIndex.TryGetValue(key, out int i))
-        {
-            pairs[i].seen = pairStep;
-            return;
-        }
-        if (freePairs.Count > 0) i = freePairs.Pop();
-        else
-        {
-            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-            i = pairCount++;
-        }
-        pairs[i] = new TriggerPair { key = key, a = lo, b = hi, seen = pairStep, entered = true, toA = Hears(lo, hi), toB = Hears(hi, lo) };
-        pairIndex.Add(key, i);
-        enteredPairs.Add(i);
-    }
-
-    /// <summary>Whether c's trigger filter lets it hear about other; the answer is kept on other per filter key.</summary>
-    static bool Hears(Collider2D c, Collider2D other)
-    {
-        var filter = c.triggerFilter;
-        if (filter == null) return true;
-        var key = c.triggerFilterKey;
-        if (key != null && ReferenceEquals(other.heardByKey, key)) return other.heardBy;
-        bool heard;
-        try { heard = filter(other); }
-        catch (Exception ex) { Log.Exception(ex); heard = true; }
-        if (key != null) { other.heardByKey = key; other.heardBy = heard; }
-        return heard;
     }
 
     /// <summary>Whether a component on the collider's object does something on trigger events.</summary>
