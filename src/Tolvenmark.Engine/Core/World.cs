@@ -25,8 +25,11 @@ public sealed class World
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<IWorldSystem> systems = new();
+    IWorldSystem[]? systemsSnapshot;
     readonly Dictionary<Type, object> services = new();
-    Component[] snapshot = [];
+    // The components whose type does something in each phase, in the order of components.
+    readonly List<Component>[] phaseLists = [new(), new(), new()];
+    readonly Component[][] phaseSnapshots = [[], [], []];
     double fixedAccumulator;
 
     public World(GameRandom? random = null)
@@ -43,8 +46,17 @@ public sealed class World
     /// <summary>Most fixed steps run in one frame, so a stall does not spiral.</summary>
     public int maxFixedStepsPerFrame { get; set; } = 10;
 
-    public void AddSystem(IWorldSystem system) => systems.Add(system);
-    public void RemoveSystem(IWorldSystem system) => systems.Remove(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        systems.Add(system);
+        systemsSnapshot = null;
+    }
+
+    public void RemoveSystem(IWorldSystem system)
+    {
+        systems.Remove(system);
+        systemsSnapshot = null;
+    }
 
     /// <summary>Per-world singletons of the layers (physics, navigation, network, input...).</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
@@ -118,7 +130,7 @@ public sealed class World
         Time.deltaTime = deltaTime * Time.timeScale;
         Time.time += Time.deltaTime;
 
-        foreach (var s in systems.ToArray()) Guard(() => s.EarlyUpdate(this));
+        RunSystems(SystemPhase.Early);
 
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
@@ -128,17 +140,17 @@ public sealed class World
             Time.fixedTime += GameTime.FixedDeltaTime;
             steps++;
             RunStarts();
-            foreach (var c in Snapshot()) if (c.isActiveAndEnabled && Runs(c, Phase.FixedUpdate)) Run(c, Phase.FixedUpdate);
-            foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(this));
+            foreach (var c in Snapshot(Phase.FixedUpdate)) if (c.isActiveAndEnabled) Run(c, Phase.FixedUpdate);
+            RunSystems(SystemPhase.Fixed);
         }
         // After a stall, drop what the cap left over instead of catching up over later frames.
         if (fixedAccumulator >= GameTime.FixedDeltaTime) fixedAccumulator = 0;
 
         RunStarts();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.Update)) Run(c, Phase.Update);
+        foreach (var c in Snapshot(Phase.Update)) if (c.started && c.isActiveAndEnabled) Run(c, Phase.Update);
         Scheduler.Run();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.LateUpdate)) Run(c, Phase.LateUpdate);
-        foreach (var s in systems.ToArray()) Guard(() => s.PostLateUpdate(this));
+        foreach (var c in Snapshot(Phase.LateUpdate)) if (c.started && c.isActiveAndEnabled) Run(c, Phase.LateUpdate);
+        RunSystems(SystemPhase.PostLate);
 
         ProcessDestroys();
         Time.frameCount++;
@@ -190,11 +202,41 @@ public sealed class World
         return bits;
     }
 
-    Component[] Snapshot()
+    /// <summary>
+    /// The phase's components as they are now: those added while the phase runs wait for the
+    /// next one. The buffer is kept from frame to frame (a new one only when it must grow, so a
+    /// running phase keeps reading the one it began with).
+    /// </summary>
+    ReadOnlySpan<Component> Snapshot(Phase phase)
     {
-        if (snapshot.Length != components.Count) snapshot = new Component[components.Count];
-        components.CopyTo(snapshot);
-        return snapshot;
+        var list = phaseLists[(int)phase];
+        ref var buffer = ref phaseSnapshots[(int)phase];
+        if (buffer.Length < list.Count) buffer = new Component[Math.Max(list.Count, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        // No reference to a component that left is kept past the list's end.
+        if (buffer.Length > list.Count && buffer[list.Count] != null) Array.Clear(buffer, list.Count, buffer.Length - list.Count);
+        return buffer.AsSpan(0, list.Count);
+    }
+
+    enum SystemPhase { Early, Fixed, PostLate }
+
+    /// <summary>Each system in the phase, in the order they were added; the systems as they were when the phase began.</summary>
+    void RunSystems(SystemPhase phase)
+    {
+        var list = systemsSnapshot ??= systems.ToArray();
+        foreach (var s in list)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.Early: s.EarlyUpdate(this); break;
+                    case SystemPhase.Fixed: s.FixedStep(this); break;
+                    default: s.PostLateUpdate(this); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     void RunStarts()
@@ -222,6 +264,8 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        for (int p = 0; p < phaseLists.Length; p++)
+            if (Runs(c, (Phase)p)) phaseLists[p].Add(c);
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 
@@ -272,6 +316,7 @@ public sealed class World
         if (removedComponents > 0)
         {
             components.RemoveAll(c => c.destroyed);
+            foreach (var list in phaseLists) list.RemoveAll(c => c.destroyed);
             removedComponents = 0;
         }
     }
