@@ -854,10 +854,12 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
                 }
                 if (traffic != null)
                 {
-                    traffic["state"].bytes += headers;
+                    // The header bytes: each object's id and mask, and each component's length.
+                    long state = headers + (long)publicState.Length * publicSent + (long)ownerState.Length * ownerSent;
+                    foreach (var (component, length) in publicParts) state -= CountParts(component, length, publicSent, owner: false);
+                    foreach (var (component, length) in ownerParts) state -= CountParts(component, length, ownerSent, owner: true);
+                    traffic["state"].bytes += state;
                     traffic["state"].count += publicSent + ownerSent;
-                    foreach (var (component, length) in publicParts) CountParts(component, length, publicSent, owner: false);
-                    foreach (var (component, length) in ownerParts) CountParts(component, length, ownerSent, owner: true);
                     publicParts.Clear();
                     ownerParts.Clear();
                 }
@@ -886,12 +888,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         return false;
     }
 
-    void CountParts(Type component, int length, int times, bool owner)
+    /// <returns>The bytes counted.</returns>
+    long CountParts(Type component, int length, int times, bool owner)
     {
-        if (times == 0) return;
+        if (times == 0) return 0;
         var counter = traffic!.Data(component, owner);
         counter.count += times;
         counter.bytes += (long)length * times;
+        return (long)length * times;
     }
 
     /// <summary>

@@ -154,6 +154,7 @@ public class StateBatchTests
         var server = new NetworkServer(serverWorld, Harness.Registry(serverWorld), clock.Read);
         server.AddPlayerRequested = (conn, data) => server.AddPlayerForConnection(conn, server.registry.Create("hero"));
         server.Listen(new TcpServerTransport(0, System.Net.IPAddress.Loopback));
+        server.traffic = new NetworkTraffic();
         var clientWorld = new World();
         var client = new NetworkClient(clientWorld, Harness.Registry(clientWorld), clock.Read);
         client.Connect("127.0.0.1", server.port);
@@ -174,7 +175,6 @@ public class StateBatchTests
         try
         {
             Assert.True(StepUntil(() => client.isConnected));
-            server.traffic = new NetworkTraffic();
             long read = 0;
             int reads = 0;
             client.traffic = new NetworkTraffic { componentRead = (b, length, initial) => { read += length; reads++; } };
@@ -198,6 +198,10 @@ public class StateBatchTests
             Assert.Equal(20, sent["call TestMob:RpcShout"].count);
             Assert.Equal(sent["call TestMob:RpcShout"].bytes, client.traffic.Counters["call TestMob:RpcShout"].bytes);
             Assert.True(sent["state messages"].count > 0);
+            // Every byte the server sent is counted under some kind.
+            var conn = server.connections.Values.Single();
+            Assert.True(StepUntil(() => conn.bytesSent == server.traffic.TotalBytes), $"sent {conn.bytesSent}, counted {server.traffic.TotalBytes}: "
+                + string.Join(", ", sent.Select(k => $"{k.Key} {k.Value.count}/{k.Value.bytes}")));
         }
         finally
         {
