@@ -43,6 +43,8 @@ public sealed class NetworkConnection
     internal NetworkWriter? batch;
     internal uint batchNetId;
     internal ulong batchMask;
+    /// <summary>Server side: this connection's place in the server's dense table of connections.</summary>
+    internal int slot = -1;
     /// <summary>On the server sends wait for the flush at the end of the frame.</summary>
     internal bool deferFlush;
     bool unflushed;

@@ -13,6 +13,9 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     readonly MessageHandlers handlers = new("server", NetworkMessageIds.IsClientToServer);
     readonly Dictionary<ITransportLink, NetworkConnection> byLink = new();
     readonly Dictionary<int, NetworkConnection> connectionTable = new();
+    /// <summary>The connections by slot (none where one has left), and the slots free again.</summary>
+    readonly List<NetworkConnection?> slots = new();
+    readonly Stack<int> freeSlots = new();
     readonly HashSet<ITransportLink> localLinks = new();
     readonly Dictionary<uint, NetworkIdentity> spawnedTable = new();
     readonly HashSet<NetworkIdentity> dirty = new();
@@ -249,6 +252,16 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = true };
         byLink[link] = conn;
         connectionTable[conn.connectionId] = conn;
+        if (freeSlots.Count > 0)
+        {
+            conn.slot = freeSlots.Pop();
+            slots[conn.slot] = conn;
+        }
+        else
+        {
+            conn.slot = slots.Count;
+            slots.Add(conn);
+        }
         if (local) localConnection = conn;
         Guard(() => Connected?.Invoke(conn));
     }
@@ -281,9 +294,12 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in conn.observing.ToArray())
         {
             identity.observerSet.Remove(conn);
+            identity.observerSlots.Remove(conn.slot);
             identity.sharers?.Remove(conn);
         }
         conn.observing.Clear();
+        slots[conn.slot] = null;
+        freeSlots.Push(conn.slot);
         foreach (var identity in conn.owned.ToArray())
             if (identity.isAlive) Destroy(identity.gameObject);
         conn.owned.Clear();
@@ -518,6 +534,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             SendIdMessage(conn, NetworkMessageIds.Destroy, identity.netId);
         }
         identity.observerSet.Clear();
+        identity.observerSlots.Clear();
         identity.sharers?.Clear();
         identity.connectionToClient?.owned.Remove(identity);
         if (identity.connectionToClient?.identity == identity) identity.connectionToClient.identity = null;
@@ -574,12 +591,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         if (observe)
         {
             identity.observerSet.Add(conn);
+            identity.observerSlots.Add(conn.slot);
             conn.observing.Add(identity);
             SendSpawn(conn, identity, reuseObserverState);
         }
         else
         {
             identity.observerSet.Remove(conn);
+            identity.observerSlots.Remove(conn.slot);
             identity.sharers?.Remove(conn);
             conn.observing.Remove(identity);
             SendIdMessage(conn, NetworkMessageIds.Hide, identity.netId);
@@ -713,7 +732,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         SendCounted(conn, messageWriter.WrittenSpan, "spawn");
     }
 
-    readonly List<(Type component, int length)> spawnParts = new(), publicParts = new(), ownerParts = new();
+    readonly List<(Type component, int length)> spawnParts = new();
 
     /// <summary>Counts the components' data apart; the rest of the bytes stay under kind as the layer's header.</summary>
     void CountState(int bytes, List<(Type component, int length)> parts, bool owner, string kind)
@@ -786,16 +805,32 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         if (active && spawnedTable.ContainsKey(identity.netId)) dirty.Add(identity);
     }
 
-    readonly NetworkWriter publicState = new(1024);
-    readonly NetworkWriter ownerState = new(1024);
+    /// <summary>One object's state written for this round: the observers' copy or the owner's.</summary>
+    struct PendingState
+    {
+        public uint netId;
+        public ulong mask;
+        public int offset, length, sends, partsStart, partsCount;
+        public bool owner;
+    }
+
+    /// <summary>This round's states, one after the other, and where each lies.</summary>
+    readonly NetworkWriter arena = new(16384);
+    readonly List<PendingState> pending = new();
+    readonly List<(Type component, int length)> pendingParts = new(), writtenParts = new();
+    /// <summary>Which state goes to which slot, in ascending network id; then grouped by slot.</summary>
+    readonly List<(int slot, int state)> pairs = new();
     readonly List<NetworkConnection> batched = new();
+    int[] slotStarts = [], slotCursor = [], bySlot = [];
     static readonly Comparison<NetworkIdentity> ByNetId = (a, b) => a.netId.CompareTo(b.netId);
 
     /// <summary>
     /// Writes the state of every dirty object whose components are due, once for observers and
-    /// once more for the owner when it has owner-only state, and appends it to each remote
-    /// observer's batch: one state message per connection per frame (more when it would
-    /// exceed the size limit), objects in ascending network id.
+    /// once more for the owner when it has owner-only state, and puts each connection's share in
+    /// its batch: one state message per connection per round (more when it would exceed the size
+    /// limit), objects in ascending network id. The states are written first and the batches
+    /// then filled one connection at a time, so each observer costs a slot number here and a
+    /// copy into its own batch there.
     /// </summary>
     void SendStateUpdates()
     {
@@ -804,6 +839,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         scratch.Clear();
         scratch.AddRange(dirty);
         scratch.Sort(ByNetId);
+        arena.Reset();
+        pending.Clear();
+        pendingParts.Clear();
+        pairs.Clear();
+        int localSlot = localConnection?.slot ?? -1;
         foreach (var identity in scratch)
         {
             if (!identity.isAlive) { dirty.Remove(identity); continue; }
@@ -823,45 +863,22 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             }
             if (mask != 0)
             {
-                bool publicWritten = false, ownerWritten = false;
-                ulong publicMask = 0;
-                int publicSent = 0, ownerSent = 0, headers = 0;
-                foreach (var conn in identity.observerSet)
+                int publicIndex = -1, ownerIndex = -1;
+                int ownerSlot = identity.connectionToClient?.slot ?? -1;
+                var observers = identity.observerSlots;
+                for (int o = 0; o < observers.Count; o++)
                 {
-                    if (conn.isLocal || !conn.isReady) continue;
-                    if (ownerOnly && (conn == identity.connectionToClient || SharesNow(identity, conn)))
+                    int slot = observers[o];
+                    if (slot == localSlot) continue;
+                    if (ownerOnly && (slot == ownerSlot || SharesNow(identity, slots[slot]!)))
                     {
-                        if (!ownerWritten)
-                        {
-                            ownerState.Reset();
-                            WriteState(identity, ownerState, initialState: false, mask, forObservers: false, traffic != null ? ownerParts : null, withMask: false);
-                            ownerWritten = true;
-                        }
-                        headers += AppendToBatch(conn, identity.netId, mask, ownerState.WrittenSpan);
-                        ownerSent++;
+                        if (ownerIndex < 0) ownerIndex = WritePending(identity, mask, owner: true);
+                        pairs.Add((slot, ownerIndex));
                         continue;
                     }
-                    if (!publicWritten)
-                    {
-                        publicState.Reset();
-                        publicMask = WriteState(identity, publicState, initialState: false, mask, forObservers: true, traffic != null ? publicParts : null, withMask: false);
-                        publicWritten = true;
-                    }
+                    if (publicIndex < 0) publicIndex = WritePending(identity, mask, owner: false);
                     // Nothing but owner-only state changed: the other observers get nothing.
-                    if (publicMask == 0) continue;
-                    headers += AppendToBatch(conn, identity.netId, publicMask, publicState.WrittenSpan);
-                    publicSent++;
-                }
-                if (traffic != null)
-                {
-                    // The header bytes: each object's id and mask, and each component's length.
-                    long state = headers + (long)publicState.Length * publicSent + (long)ownerState.Length * ownerSent;
-                    foreach (var (component, length) in publicParts) state -= CountParts(component, length, publicSent, owner: false);
-                    foreach (var (component, length) in ownerParts) state -= CountParts(component, length, ownerSent, owner: true);
-                    traffic["state"].bytes += state;
-                    traffic["state"].count += publicSent + ownerSent;
-                    publicParts.Clear();
-                    ownerParts.Clear();
+                    if (pending[publicIndex].mask != 0) pairs.Add((slot, publicIndex));
                 }
                 for (int i = 0; i < behaviours.Length; i++)
                 {
@@ -872,8 +889,75 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             }
             if (!waiting) dirty.Remove(identity);
         }
-        foreach (var conn in batched) SendBatch(conn);
+        if (pairs.Count > 0) FillBatches();
+    }
+
+    /// <summary>Appends an object's state for observers or for its owner to the arena.</summary>
+    int WritePending(NetworkIdentity identity, ulong mask, bool owner)
+    {
+        int offset = arena.Length;
+        ulong written = WriteState(identity, arena, initialState: false, mask, forObservers: !owner, traffic != null ? writtenParts : null, withMask: false);
+        if (written == 0) arena.Truncate(offset);
+        pending.Add(new PendingState
+        {
+            netId = identity.netId, mask = written, offset = offset, length = arena.Length - offset,
+            partsStart = pendingParts.Count, partsCount = traffic != null ? writtenParts.Count : 0, owner = owner,
+        });
+        if (traffic != null) pendingParts.AddRange(writtenParts);
+        return pending.Count - 1;
+    }
+
+    /// <summary>Groups the pairs by slot (keeping their order) and writes each connection's batch in one go.</summary>
+    void FillBatches()
+    {
+        int slotCount = slots.Count;
+        if (slotStarts.Length < slotCount + 1)
+        {
+            slotStarts = new int[slotCount + 1];
+            slotCursor = new int[slotCount + 1];
+        }
+        Array.Clear(slotStarts, 0, slotCount + 1);
+        foreach (var (slot, _) in pairs) slotStarts[slot + 1]++;
+        for (int s = 0; s < slotCount; s++) slotStarts[s + 1] += slotStarts[s];
+        Array.Copy(slotStarts, slotCursor, slotCount + 1);
+        if (bySlot.Length < pairs.Count) bySlot = new int[Math.Max(pairs.Count, bySlot.Length * 2)];
+        foreach (var (slot, state) in pairs) bySlot[slotCursor[slot]++] = state;
+
+        var states = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
+        var written = arena.WrittenSpan;
+        long headers = 0;
+        for (int s = 0; s < slotCount; s++)
+        {
+            int from = slotStarts[s], to = slotStarts[s + 1];
+            if (from == to) continue;
+            var conn = slots[s]!;
+            for (int k = from; k < to; k++)
+            {
+                ref var state = ref states[bySlot[k]];
+                headers += AppendToBatch(conn, state.netId, state.mask, written.Slice(state.offset, state.length));
+                state.sends++;
+            }
+            SendBatch(conn);
+        }
         batched.Clear();
+        if (traffic != null) CountStates(headers);
+    }
+
+    /// <summary>Counts the round's component data by class and the rest of the state bytes as header.</summary>
+    void CountStates(long headers)
+    {
+        long state = headers;
+        long sends = 0;
+        foreach (var p in pending)
+        {
+            if (p.sends == 0) continue;
+            sends += p.sends;
+            state += (long)p.length * p.sends;
+            for (int i = p.partsStart; i < p.partsStart + p.partsCount; i++)
+                state -= CountParts(pendingParts[i].component, pendingParts[i].length, p.sends, p.owner);
+        }
+        traffic!["state"].bytes += state;
+        traffic["state"].count += sends;
     }
 
     /// <summary>Whether an observer other than the owner shares the owner's state now; one who has just begun gets the whole state first.</summary>

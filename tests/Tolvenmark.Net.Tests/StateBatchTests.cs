@@ -147,6 +147,30 @@ public class StateBatchTests
     }
 
     [Fact]
+    public void A_connection_that_takes_the_place_of_one_that_left_gets_the_state_once_and_the_one_that_left_none()
+    {
+        using var h = new Harness();
+        var (first, firstLink) = Raw(h);
+        var (second, _) = Raw(h);
+        var mobs = Mobs(h, 2);
+        h.Pump(1, seconds: 0.2);
+        firstLink.Close();
+        h.Pump(2);
+        var (third, _) = Raw(h);
+        h.Pump(1, seconds: 0.2);
+        Take(first, NetworkMessageIds.StateBatch);
+        Take(second, NetworkMessageIds.StateBatch);
+        Take(third, NetworkMessageIds.StateBatch);
+
+        mobs[1].level.Value = 9;
+        h.Pump(1, seconds: 0.2);
+        Assert.Empty(Take(first, NetworkMessageIds.StateBatch));
+        var expected = new byte[] { 0xCB, 0xEA, (byte)(mobs[1].netId << 1), 1, 3, 0, 8, 9 };
+        Assert.Equal(expected, Assert.Single(Take(second, NetworkMessageIds.StateBatch)));
+        Assert.Equal(expected, Assert.Single(Take(third, NetworkMessageIds.StateBatch)));
+    }
+
+    [Fact]
     public void A_client_over_tcp_reads_every_batch_and_the_counts_of_both_ends_agree()
     {
         var clock = new ManualClock();
