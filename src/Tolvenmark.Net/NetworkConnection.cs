@@ -37,8 +37,6 @@ public sealed class NetworkConnection
     internal readonly HashSet<NetworkIdentity> observing = new();
     internal readonly HashSet<NetworkIdentity> owned = new();
     internal int badMessages;
-    /// <summary>The last observer rebuild that kept or added this connection.</summary>
-    internal int observerStamp;
     /// <summary>This frame's state batch and the network id of its last object.</summary>
     internal NetworkWriter? batch;
     internal uint batchNetId;

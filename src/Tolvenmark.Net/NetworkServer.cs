@@ -637,13 +637,24 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
+    /// <summary>Per slot: the last rebuild in which the connection observed the object before it, and the last that keeps it.</summary>
+    int[] observedStamp = [], keptStamp = [];
+
     /// <summary>
     /// The rule of <see cref="NetworkProximityChecker.OnCheckObserver"/> over the grid's
-    /// positions: a connection that stays is stamped, so the observers left unstamped are lost.
+    /// positions: the object's observers are stamped by slot, a connection that stays or comes
+    /// is stamped as kept, and the observers left unkept are lost.
     /// </summary>
     void RebuildFromGrid(NetworkIdentity identity, NetworkProximityChecker proximity)
     {
         int stamp = ++rebuildStamp;
+        if (observedStamp.Length < slots.Count)
+        {
+            Array.Resize(ref observedStamp, Math.Max(slots.Count, observedStamp.Length * 2));
+            Array.Resize(ref keptStamp, observedStamp.Length);
+        }
+        var observers = identity.observerSlots;
+        foreach (int slot in observers) observedStamp[slot] = stamp;
         addedObservers.Clear();
         if (!proximity.forceHidden)
         {
@@ -653,26 +664,26 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             grid.Query(centre, leave, candidates);
             foreach (var cell in candidates)
             {
-                foreach (var (conn, position) in cell)
+                foreach (var (conn, slot, position) in cell)
                 {
                     float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
                     if (d2 > leave * leave) continue;
-                    bool observing = identity.observerSet.Contains(conn);
+                    bool observing = observedStamp[slot] == stamp;
                     if (!observing && d2 > enter * enter) continue;
-                    conn.observerStamp = stamp;
+                    keptStamp[slot] = stamp;
                     if (!observing) addedObservers.Add(conn);
                 }
             }
             var owner = identity.connectionToClient;
-            if (owner != null && owner.isReady && owner.observerStamp != stamp && connectionTable.ContainsKey(owner.connectionId))
+            if (owner != null && owner.isReady && owner.slot >= 0 && keptStamp[owner.slot] != stamp && connectionTable.ContainsKey(owner.connectionId))
             {
-                owner.observerStamp = stamp;
-                if (!identity.observerSet.Contains(owner)) addedObservers.Add(owner);
+                keptStamp[owner.slot] = stamp;
+                if (observedStamp[owner.slot] != stamp) addedObservers.Add(owner);
             }
         }
         lostObservers.Clear();
-        foreach (var conn in identity.observerSet)
-            if (conn.observerStamp != stamp) lostObservers.Add(conn);
+        foreach (int slot in observers)
+            if (keptStamp[slot] != stamp) lostObservers.Add(slots[slot]!);
         foreach (var conn in lostObservers) UpdateObserver(identity, conn, false);
         // Nothing changes the object between these spawns, so its observers' state is written once.
         observerStateOf = null;

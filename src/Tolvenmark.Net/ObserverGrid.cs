@@ -9,7 +9,7 @@ using System.Numerics;
 internal sealed class ObserverGrid
 {
     /// <summary>A connection with its player's position at the time of the build.</summary>
-    public readonly record struct Entry(NetworkConnection conn, Vector2 position);
+    public readonly record struct Entry(NetworkConnection conn, int slot, Vector2 position);
 
     readonly Dictionary<long, List<Entry>> cells = new();
     readonly Stack<List<Entry>> spare = new();
@@ -35,7 +35,7 @@ internal sealed class ObserverGrid
                 list = spare.Count > 0 ? spare.Pop() : new List<Entry>();
                 cells[key] = list;
             }
-            list.Add(new Entry(conn, p));
+            list.Add(new Entry(conn, conn.slot, p));
         }
     }
 
