@@ -245,10 +245,12 @@ public sealed class LoadTool : IBenchTool
                     if (p.state == "CASTING" && p.target is Tolvenmark.Game.World.Monster) fighters.Add(p.name);
             };
             Console.WriteLine($"measuring for {run.seconds:0} s (process {Environment.ProcessId})");
+            var gcBefore = GcCounts.Now();
             var walk = Stopwatch.StartNew();
             var loadFrames = loop.Measure(run.seconds);
             var loadCpu = loop.SortedCpu();
             double walked = walk.Elapsed.TotalSeconds;
+            var gcDuring = GcCounts.Now() - gcBefore;
             var (sentAfter, receivedAfter) = Traffic(server);
             server.server!.traffic = null;
             foreach (var b in botGroups) b.Send("report");
@@ -296,6 +298,9 @@ public sealed class LoadTool : IBenchTool
             if (loadCpu.Count > 0 && loadCpu[0] >= 0)
                 Console.WriteLine(string.Format(c, "{0} bots: frame thread CPU p50 {1:0.00} ms p99 {2:0.00} ms (idle p50 {3:0.00} ms p99 {4:0.00} ms); machine load average {5}",
                     n, Pick(loadCpu, 0.5), Pick(loadCpu, 0.99), Pick(idleCpu, 0.5), Pick(idleCpu, 0.99), Machine.LoadAverage()));
+            Console.WriteLine(string.Format(c, "{0} bots: garbage collections {1} (gen0 {2}, gen1 {3}, gen2 {4}), paused {5:0} ms in all, {6:0.0} MB allocated a second; GC {7}",
+                n, gcDuring.gen0 + gcDuring.gen1 + gcDuring.gen2, gcDuring.gen0, gcDuring.gen1, gcDuring.gen2, gcDuring.pausedMs,
+                gcDuring.allocated / walked / 1048576.0, GCSettings()));
             Console.WriteLine(string.Format(c, "{0} bots: server out {1:0.0} KB/s, in {2:0.0} KB/s; heap {3:0.0} MB under load, {4:0.0} MB after they left (idle {5:0.0} MB)",
                 n, (sentAfter - sentBefore) / walked / 1024, (receivedAfter - receivedBefore) / walked / 1024,
                 loadHeap / 1048576.0, leftHeap / 1048576.0, idleHeap / 1048576.0));
@@ -311,6 +316,31 @@ public sealed class LoadTool : IBenchTool
         {
             foreach (var b in botGroups) b.Dispose();
         }
+    }
+
+    /// <summary>Collections by generation (each counted once, at its own generation), pause time and bytes allocated so far.</summary>
+    readonly record struct GcCounts(int gen0, int gen1, int gen2, double pausedMs, long allocated)
+    {
+        public static GcCounts Now()
+        {
+            int g2 = GC.CollectionCount(2), g1 = GC.CollectionCount(1) - g2, g0 = GC.CollectionCount(0) - g1 - g2;
+            return new(g0, g1, g2, GC.GetTotalPauseDuration().TotalMilliseconds, GC.GetTotalAllocatedBytes());
+        }
+
+        public static GcCounts operator -(GcCounts a, GcCounts b) =>
+            new(a.gen0 - b.gen0, a.gen1 - b.gen1, a.gen2 - b.gen2, a.pausedMs - b.pausedMs, a.allocated - b.allocated);
+    }
+
+    /// <summary>The GC settings in force that differ from the runtime's defaults.</summary>
+    static string GCSettings()
+    {
+        var set = GC.GetConfigurationVariables();
+        var shown = new List<string> { System.Runtime.GCSettings.IsServerGC ? "server" : "workstation" };
+        if (set.TryGetValue("ConcurrentGC", out var concurrent) && concurrent is false) shown.Add("not concurrent");
+        if (set.TryGetValue("HeapCount", out var heaps) && System.Runtime.GCSettings.IsServerGC) shown.Add("heaps " + heaps);
+        if (set.TryGetValue("GCGen0MaxBudget", out var budget)) shown.Add("gen0 budget up to " + Convert.ToInt64(budget, CultureInfo.InvariantCulture) / 1048576 + " MB");
+        shown.Add("latency " + System.Runtime.GCSettings.LatencyMode);
+        return string.Join(", ", shown);
     }
 
     /// <summary>The targets that apply to this run, each met or missed.</summary>

@@ -427,6 +427,12 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     {
         if (readingAt >= readingLength)
         {
+            // Nothing arrived since the last swap: no lock taken (most connections, most frames).
+            if (Volatile.Read(ref inboundLength) == 0 && !Volatile.Read(ref failed))
+            {
+                message = default;
+                return false;
+            }
             // After a burst the drained buffer is replaced by a small one.
             if (reading.Length > KeptReceiveSize) reading = new byte[FirstBufferSize];
             bool ended;
