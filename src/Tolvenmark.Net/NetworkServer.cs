@@ -714,6 +714,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             var behaviours = identity.NetworkBehaviours;
             stateWriter.Reset();
             ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
+            spawnParts.Clear();
             WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner, traffic != null ? spawnParts : null);
             observerStateOf = owner ? null : identity;
         }
@@ -764,6 +765,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         var behaviours = identity.NetworkBehaviours;
         stateWriter.Reset();
         ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
+        spawnParts.Clear();
         WriteState(identity, stateWriter, initialState: true, all, forObservers: false, traffic != null ? spawnParts : null);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Refresh);
@@ -780,12 +782,12 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// index order, its data length as packed and its data. For observers other than the owner
     /// the components leave out their owner-only state.
     /// </summary>
+    /// <param name="parts">Where each written component's class and data length are added, when counting.</param>
     /// <returns>The mask of the components written: without its own mask, an update for observers
     /// leaves out a component that has only owner-only changes.</returns>
     internal ulong WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers,
         List<(Type component, int length)>? parts = null, bool withMask = true)
     {
-        parts?.Clear();
         if (withMask) writer.WritePacked(componentMask);
         var behaviours = identity.NetworkBehaviours;
         ulong written = componentMask;
@@ -828,7 +830,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// <summary>This round's states, one after the other, and where each lies.</summary>
     readonly NetworkWriter arena = new(16384);
     readonly List<PendingState> pending = new();
-    readonly List<(Type component, int length)> pendingParts = new(), writtenParts = new();
+    readonly List<(Type component, int length)> pendingParts = new();
     /// <summary>Which state goes to which slot, in ascending network id; then grouped by slot.</summary>
     readonly List<(int slot, int state)> pairs = new();
     readonly List<NetworkConnection> batched = new();
@@ -907,14 +909,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     int WritePending(NetworkIdentity identity, ulong mask, bool owner)
     {
         int offset = arena.Length;
-        ulong written = WriteState(identity, arena, initialState: false, mask, forObservers: !owner, traffic != null ? writtenParts : null, withMask: false);
+        int partsStart = pendingParts.Count;
+        ulong written = WriteState(identity, arena, initialState: false, mask, forObservers: !owner, traffic != null ? pendingParts : null, withMask: false);
         if (written == 0) arena.Truncate(offset);
         pending.Add(new PendingState
         {
             netId = identity.netId, mask = written, offset = offset, length = arena.Length - offset,
-            partsStart = pendingParts.Count, partsCount = traffic != null ? writtenParts.Count : 0, owner = owner,
+            partsStart = partsStart, partsCount = pendingParts.Count - partsStart, owner = owner,
         });
-        if (traffic != null) pendingParts.AddRange(writtenParts);
         return pending.Count - 1;
     }
 
