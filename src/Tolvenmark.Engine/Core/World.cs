@@ -26,7 +26,12 @@ public sealed class World
     readonly List<Component> componentDestroyQueue = new();
     readonly List<IWorldSystem> systems = new();
     readonly Dictionary<Type, object> services = new();
-    Component[] snapshot = [];
+    // Per phase, the components whose type does something in it, in the order they were added.
+    readonly List<Component>[] runners = [new(), new(), new()];
+    readonly Component[][] snapshots = [[], [], []];
+    readonly int[] snapshotCounts = new int[3];
+    IWorldSystem[] systemSnapshot = [];
+    bool systemsChanged;
     double fixedAccumulator;
 
     public World(GameRandom? random = null)
@@ -43,8 +48,16 @@ public sealed class World
     /// <summary>Most fixed steps run in one frame, so a stall does not spiral.</summary>
     public int maxFixedStepsPerFrame { get; set; } = 10;
 
-    public void AddSystem(IWorldSystem system) => systems.Add(system);
-    public void RemoveSystem(IWorldSystem system) => systems.Remove(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        systems.Add(system);
+        systemsChanged = true;
+    }
+
+    public void RemoveSystem(IWorldSystem system)
+    {
+        if (systems.Remove(system)) systemsChanged = true;
+    }
 
     /// <summary>Per-world singletons of the layers (physics, navigation, network, input...).</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
@@ -118,7 +131,7 @@ public sealed class World
         Time.deltaTime = deltaTime * Time.timeScale;
         Time.time += Time.deltaTime;
 
-        foreach (var s in systems.ToArray()) Guard(() => s.EarlyUpdate(this));
+        foreach (var s in Systems()) RunSystem(s, SystemPoint.Early);
 
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
@@ -128,23 +141,54 @@ public sealed class World
             Time.fixedTime += GameTime.FixedDeltaTime;
             steps++;
             RunStarts();
-            foreach (var c in Snapshot()) if (c.isActiveAndEnabled && Runs(c, Phase.FixedUpdate)) Run(c, Phase.FixedUpdate);
-            foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(this));
+            var fixedRunners = Snapshot(Phase.FixedUpdate, out int fixedCount);
+            for (int i = 0; i < fixedCount; i++) if (fixedRunners[i].isActiveAndEnabled) Run(fixedRunners[i], Phase.FixedUpdate);
+            foreach (var s in Systems()) RunSystem(s, SystemPoint.Fixed);
         }
         // After a stall, drop what the cap left over instead of catching up over later frames.
         if (fixedAccumulator >= GameTime.FixedDeltaTime) fixedAccumulator = 0;
 
         RunStarts();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.Update)) Run(c, Phase.Update);
+        var updaters = Snapshot(Phase.Update, out int updateCount);
+        for (int i = 0; i < updateCount; i++) if (updaters[i].isActiveAndEnabled && updaters[i].started) Run(updaters[i], Phase.Update);
         Scheduler.Run();
-        foreach (var c in Snapshot()) if (c.isActiveAndEnabled && c.started && Runs(c, Phase.LateUpdate)) Run(c, Phase.LateUpdate);
-        foreach (var s in systems.ToArray()) Guard(() => s.PostLateUpdate(this));
+        var lateUpdaters = Snapshot(Phase.LateUpdate, out int lateCount);
+        for (int i = 0; i < lateCount; i++) if (lateUpdaters[i].isActiveAndEnabled && lateUpdaters[i].started) Run(lateUpdaters[i], Phase.LateUpdate);
+        foreach (var s in Systems()) RunSystem(s, SystemPoint.PostLate);
 
         ProcessDestroys();
         Time.frameCount++;
     }
 
     enum Phase { FixedUpdate, Update, LateUpdate }
+
+    enum SystemPoint { Early, Fixed, PostLate }
+
+    /// <summary>The systems as they are at the start of a pass; a system added or removed during it counts from the next.</summary>
+    IWorldSystem[] Systems()
+    {
+        if (systemsChanged)
+        {
+            systemSnapshot = systems.ToArray();
+            systemsChanged = false;
+        }
+        return systemSnapshot;
+    }
+
+    // Guard without a delegate made per system and frame.
+    void RunSystem(IWorldSystem s, SystemPoint point)
+    {
+        try
+        {
+            switch (point)
+            {
+                case SystemPoint.Early: s.EarlyUpdate(this); break;
+                case SystemPoint.Fixed: s.FixedStep(this); break;
+                default: s.PostLateUpdate(this); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
 
     // Which per-frame methods a component type overrides with a body that does something, one bit per phase.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> phasesOfType = new();
@@ -190,11 +234,22 @@ public sealed class World
         return bits;
     }
 
-    Component[] Snapshot()
+    /// <summary>
+    /// The phase's components as they are now, in a buffer kept from frame to frame (count of
+    /// them in use): components added during the pass wait for the next one.
+    /// </summary>
+    Component[] Snapshot(Phase phase, out int count)
     {
-        if (snapshot.Length != components.Count) snapshot = new Component[components.Count];
-        components.CopyTo(snapshot);
-        return snapshot;
+        int p = (int)phase;
+        var list = runners[p];
+        ref var buffer = ref snapshots[p];
+        count = list.Count;
+        if (buffer.Length < count) buffer = new Component[Math.Max(count, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        // What the last pass held beyond this one's count is let go of.
+        if (snapshotCounts[p] > count) Array.Clear(buffer, count, snapshotCounts[p] - count);
+        snapshotCounts[p] = count;
+        return buffer;
     }
 
     void RunStarts()
@@ -222,6 +277,7 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        for (int p = 0; p < runners.Length; p++) if (Runs(c, (Phase)p)) runners[p].Add(c);
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 
@@ -271,10 +327,13 @@ public sealed class World
         // Destroyed components leave the list in one sweep rather than one search each.
         if (removedComponents > 0)
         {
-            components.RemoveAll(c => c.destroyed);
+            components.RemoveAll(IsDestroyed);
+            foreach (var list in runners) list.RemoveAll(IsDestroyed);
             removedComponents = 0;
         }
     }
+
+    static readonly Predicate<Component> IsDestroyed = c => c.destroyed;
 
     void DestroyObjectNow(GameObject go)
     {
