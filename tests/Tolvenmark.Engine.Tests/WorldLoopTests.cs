@@ -186,6 +186,37 @@ public class WorldLoopTests
         Assert.True(child.isDestroyed);
     }
 
+    sealed class LateOnly : Component
+    {
+        public List<string> log = null!;
+        public string id = "";
+        public override void LateUpdate() => log.Add(id + ".LateUpdate");
+    }
+
+    [Fact]
+    public void Each_phase_runs_its_components_in_creation_order_as_they_come_and_go()
+    {
+        var log = new List<string>();
+        var world = new World(new GameRandom(1));
+        var comps = new List<Component>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = world.CreateObject("o" + i);
+            comps.Add(i % 2 == 0 ? go.AddComponent(new Shared { log = log, id = "s" + i }) : go.AddComponent(new LateOnly { log = log, id = "l" + i }));
+        }
+        world.Step(0);
+        log.Clear();
+        world.Destroy(comps[2].gameObject);
+        world.Destroy(comps[3]);
+        comps[4].enabled = false;
+        world.CreateObject("o6").AddComponent(new LateOnly { log = log, id = "l6" });
+        world.Step(0);   // the two leave at the end of this frame, l6 starts with it
+        log.Clear();
+        comps[4].enabled = true;
+        world.Step(0);
+        Assert.Equal(new[] { "s0.Update", "s4.Update", "s0.LateUpdate", "l1.LateUpdate", "s4.LateUpdate", "l5.LateUpdate", "l6.LateUpdate" }, log);
+    }
+
     sealed class Thrower : Component
     {
         public override void Update() => throw new InvalidOperationException("update failed");

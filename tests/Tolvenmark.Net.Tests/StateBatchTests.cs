@@ -147,6 +147,30 @@ public class StateBatchTests
     }
 
     [Fact]
+    public void A_connection_that_takes_the_place_of_one_that_left_gets_the_state_once_and_the_one_that_left_none()
+    {
+        using var h = new Harness();
+        var (first, firstLink) = Raw(h);
+        var (second, _) = Raw(h);
+        var mobs = Mobs(h, 2);
+        h.Pump(1, seconds: 0.2);
+        firstLink.Close();
+        h.Pump(2);
+        var (third, _) = Raw(h);
+        h.Pump(1, seconds: 0.2);
+        Take(first, NetworkMessageIds.StateBatch);
+        Take(second, NetworkMessageIds.StateBatch);
+        Take(third, NetworkMessageIds.StateBatch);
+
+        mobs[1].level.Value = 9;
+        h.Pump(1, seconds: 0.2);
+        Assert.Empty(Take(first, NetworkMessageIds.StateBatch));
+        var expected = new byte[] { 0xCB, 0xEA, (byte)(mobs[1].netId << 1), 1, 3, 0, 8, 9 };
+        Assert.Equal(expected, Assert.Single(Take(second, NetworkMessageIds.StateBatch)));
+        Assert.Equal(expected, Assert.Single(Take(third, NetworkMessageIds.StateBatch)));
+    }
+
+    [Fact]
     public void A_client_over_tcp_reads_every_batch_and_the_counts_of_both_ends_agree()
     {
         var clock = new ManualClock();
@@ -154,6 +178,7 @@ public class StateBatchTests
         var server = new NetworkServer(serverWorld, Harness.Registry(serverWorld), clock.Read);
         server.AddPlayerRequested = (conn, data) => server.AddPlayerForConnection(conn, server.registry.Create("hero"));
         server.Listen(new TcpServerTransport(0, System.Net.IPAddress.Loopback));
+        server.traffic = new NetworkTraffic();
         var clientWorld = new World();
         var client = new NetworkClient(clientWorld, Harness.Registry(clientWorld), clock.Read);
         client.Connect("127.0.0.1", server.port);
@@ -174,7 +199,6 @@ public class StateBatchTests
         try
         {
             Assert.True(StepUntil(() => client.isConnected));
-            server.traffic = new NetworkTraffic();
             long read = 0;
             int reads = 0;
             client.traffic = new NetworkTraffic { componentRead = (b, length, initial) => { read += length; reads++; } };
@@ -198,6 +222,10 @@ public class StateBatchTests
             Assert.Equal(20, sent["call TestMob:RpcShout"].count);
             Assert.Equal(sent["call TestMob:RpcShout"].bytes, client.traffic.Counters["call TestMob:RpcShout"].bytes);
             Assert.True(sent["state messages"].count > 0);
+            // Every byte the server sent is counted under some kind.
+            var conn = server.connections.Values.Single();
+            Assert.True(StepUntil(() => conn.bytesSent == server.traffic.TotalBytes), $"sent {conn.bytesSent}, counted {server.traffic.TotalBytes}: "
+                + string.Join(", ", sent.Select(k => $"{k.Key} {k.Value.count}/{k.Value.bytes}")));
         }
         finally
         {

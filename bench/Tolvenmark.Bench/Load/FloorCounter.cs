@@ -39,6 +39,13 @@ public sealed class FloorCounter
             if (client == null) continue;
             client.traffic = new NetworkTraffic { componentRead = Read };
             clients.Add(client);
+            // What each client holds now is the base the first updates are compared with.
+            foreach (var identity in client.spawned.Values)
+            {
+                if (!identity.isAlive) continue;
+                foreach (var component in identity.NetworkBehaviours)
+                    if (Shape.Of(component.GetType()).generic) snapshots[component] = Take(component, Shape.Of(component.GetType()));
+            }
         }
     }
 
@@ -84,7 +91,7 @@ public sealed class FloorCounter
         }
         if (!snapshots.TryGetValue(component, out var before))
         {
-            // Seen before counting began: what it holds now is the base.
+            // Not held when counting began and not spawned since: nothing to compare with.
             snapshots[component] = Take(component, shape);
             return;
         }

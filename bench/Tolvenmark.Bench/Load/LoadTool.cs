@@ -261,6 +261,7 @@ public sealed class LoadTool : IBenchTool
             loop.Until(() => botGroups.All(b => b.reported || b.exited), 30);
             double floorBytes = botGroups.Sum(b => b.floorBytes);
             double floorSeconds = botGroups.Max(b => b.floorSeconds);
+            var floorParts = botGroups.SelectMany(b => b.floorParts).GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Sum(p => p.Value));
 
             foreach (var b in botGroups) b.Send("stop");
             loop.Until(() => server.manager.worldConnections.Count == 0 && server.server!.connections.Count == 0, 60);
@@ -305,7 +306,7 @@ public sealed class LoadTool : IBenchTool
                 loadHeap / 1048576.0, leftHeap / 1048576.0, idleHeap / 1048576.0));
             Console.WriteLine(string.Format(c, "{0} bots: in the world {1}/{0}, still connected after the walk {2}/{0}, saved offline {3}/{0}",
                 n, inWorld, connectedAtEnd, saved));
-            PrintTraffic(n, walked, traffic, sentAfter - sentBefore, floorSeconds, botGroups);
+            PrintTraffic(n, walked, traffic, sentAfter - sentBefore, floorSeconds, floorParts);
             Targets(n, run.mode, loadFrames, down, floor, idleHeap, loadHeap, leftHeap);
             Console.WriteLine(string.Format(c, "load {0}: frame p50 {1:0.00} ms p99 {2:0.00} ms, down {3:0} B/s (floor {4:0} B/s), up {5:0} B/s per client, heap {6:0.0} MB, fought {7}/{0}",
                 n, Pick(loadFrames, 0.5), Pick(loadFrames, 0.99), down, floor, up, loadHeap / 1048576.0, fought));
@@ -368,7 +369,7 @@ public sealed class LoadTool : IBenchTool
     }
 
     /// <summary>Where the bytes down went (the server's count by kind) beside the floor's parts, in B/s per client.</summary>
-    static void PrintTraffic(int n, double seconds, Tolvenmark.Net.NetworkTraffic traffic, long sent, double floorSeconds, List<BotProcess> botGroups)
+    static void PrintTraffic(int n, double seconds, Tolvenmark.Net.NetworkTraffic traffic, long sent, double floorSeconds, Dictionary<string, double> floorParts)
     {
         var c = CultureInfo.InvariantCulture;
         double Rate(double bytes, double over) => over > 0 ? bytes / over / n : 0;
@@ -376,9 +377,8 @@ public sealed class LoadTool : IBenchTool
         long counted = kinds.Sum(k => k.Value.bytes);
         var line = string.Join(", ", kinds.Select(k => string.Format(c, "{0} {1:0} ({2:0.0}/s)", k.Key, Rate(k.Value.bytes, seconds), Rate(k.Value.count, seconds))));
         Console.WriteLine(string.Format(c, "{0} bots: down by kind, B/s per client (messages/s): {1}, other {2:0}", n, line, Rate(sent - counted, seconds)));
-        var floorParts = botGroups.SelectMany(b => b.floorParts).GroupBy(p => p.Key).Select(g => (g.Key, bytes: g.Sum(p => p.Value))).OrderByDescending(p => p.bytes);
         Console.WriteLine(string.Format(c, "{0} bots: floor by part, B/s per client: {1}", n,
-            string.Join(", ", floorParts.Select(p => string.Format(c, "{0} {1:0}", p.Key, Rate(p.bytes, floorSeconds))))));
+            string.Join(", ", floorParts.OrderByDescending(p => p.Value).Select(p => string.Format(c, "{0} {1:0}", p.Key, Rate(p.Value, floorSeconds))))));
     }
 
     /// <summary>Bytes the server has sent to and received from every connection so far.</summary>

@@ -56,20 +56,24 @@ public sealed class WorldFrameTool : IBenchTool
 
         rig.Frames(warmup, measure: false);
         int observed = rig.monsters.Count(m => m.IsWorthUpdating());
+        int aliveAtStart = rig.monsters.Count(m => m.health > 0);
         var full = rig.Frames(frames, measure: true);
         var fullCpu = rig.cpu.ToList();
+        var fullAllocated = rig.allocated.ToList();
         var fights = rig.FightStats();
 
         rig.SetCreaturesEnabled(false);
         rig.Frames(Math.Min(warmup, 120), measure: false);
         var baseline = rig.Frames(frames, measure: true);
         var baselineCpu = rig.cpu.ToList();
+        rig.baselineAllocated.AddRange(rig.allocated);
         rig.SetCreaturesEnabled(true);
         rig.Frames(Math.Min(warmup, 120), measure: false);
         var again = rig.Frames(frames, measure: true);
 
         full.AddRange(again);
         fullCpu.AddRange(rig.cpu);
+        fullAllocated.AddRange(rig.allocated);
         Report("creatures on ", full);
         Report("baseline     ", baseline);
         if (fullCpu.All(t => t >= 0))
@@ -82,13 +86,16 @@ public sealed class WorldFrameTool : IBenchTool
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "per creature: {0:0.00} us (median frame minus baseline over {1} creatures); monsters ticking (observed) {2}/{3}",
             perCreature, creatures, observed, rig.monsters.Count));
-        Console.WriteLine(fights);
+        Console.WriteLine(fights + $"; {aliveAtStart} monsters alive when the measuring began");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "allocated per frame: median {0:0.0} KB, p99 {1:0.0} KB (creatures on); baseline median {2:0.0} KB",
+            Median(fullAllocated) / 1024, Pick(fullAllocated, 0.99) / 1024, Median(rig.baselineAllocated) / 1024));
         Console.WriteLine("machine load average " + Machine.LoadAverage());
         double target = Budget / 4;
         bool met = Median(full) < target && Worst(full) < Budget;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "target: whole frame under {0:0.00} ms (25% of a 60 Hz frame): median {1}, worst {2}",
-            target, Median(full) < target ? "met" : "MISSED", Worst(full) < target ? "met" : "over"));
+            "target: whole frame under {0:0.00} ms (25% of a 60 Hz frame) at the median: {1}; every frame within the 60 Hz frame ({2:0.00} ms): {3}",
+            target, Median(full) < target ? "met" : "MISSED", Budget, Worst(full) < Budget ? "met" : "MISSED"));
         return met ? 0 : 1;
     }
 
@@ -206,24 +213,36 @@ public sealed class WorldFrameTool : IBenchTool
             throw new FileNotFoundException("world.layout.json not found above " + AppContext.BaseDirectory);
         }
 
-        /// <summary>The CPU time of each frame of the last measured Frames call.</summary>
+        /// <summary>The CPU time and the bytes allocated of each frame of the last measured Frames call.</summary>
         public readonly List<double> cpu = new();
+        public readonly List<double> allocated = new();
+        public readonly List<double> baselineAllocated = new();
+        readonly Stopwatch sinceLastFrame = new();
 
-        /// <summary>Steps the world; only the world's own step is timed, the fighters' scripts and the clients' inboxes are not.</summary>
+        /// <summary>
+        /// Steps the world as a server capped at 60 frames a second does: by 1/60 s, or by the
+        /// wall time since the previous frame began when that was longer (an overloaded frame
+        /// is not hidden by a fixed step). Only the world's own step is timed, the fighters'
+        /// scripts and the clients' inboxes are not.
+        /// </summary>
         public List<double> Frames(int n, bool measure)
         {
             var times = new List<double>(n);
-            if (measure) cpu.Clear();
+            if (measure) { cpu.Clear(); allocated.Clear(); }
             for (int i = 0; i < n; i++)
             {
                 for (int f = 0; f < fighters.Count; f++) Drive(fighters[f], huntGroups[f]);
+                float dt = sinceLastFrame.IsRunning ? (float)Math.Max(FrameTime, sinceLastFrame.Elapsed.TotalSeconds) : FrameTime;
+                sinceLastFrame.Restart();
                 double cpuBefore = ThreadCpu.Milliseconds();
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
-                world.Step(FrameTime);
+                world.Step(dt);
                 watch.Stop();
                 if (measure)
                 {
                     times.Add(watch.Elapsed.TotalMilliseconds);
+                    allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                     cpu.Add(ThreadCpu.Milliseconds() - cpuBefore);
                 }
                 // What the clients would read; dropped here.

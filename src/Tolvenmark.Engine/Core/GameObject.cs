@@ -62,6 +62,7 @@ public sealed class GameObject
         if (component.gameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
         component.Attach(this);
         components.Add(component);
+        componentsVersion++;
         world.OnComponentAdded(component);
         return component;
     }
@@ -124,7 +125,13 @@ public sealed class GameObject
         foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) componentsVersion++;
+    }
+
+    /// <summary>Counts the changes of the component list, for caches of what is on the object.</summary>
+    internal int componentsVersion { get; private set; }
 
     internal void SetActiveSilently(bool value) => activeSelfValue = value;
 

@@ -25,13 +25,11 @@ public sealed class World
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<IWorldSystem> systems = new();
+    IWorldSystem[]? systemsSnapshot;
     readonly Dictionary<Type, object> services = new();
-    // Per phase, the components whose type does something in it, in the order they were added.
-    readonly List<Component>[] runners = [new(), new(), new()];
-    readonly Component[][] snapshots = [[], [], []];
-    readonly int[] snapshotCounts = new int[3];
-    IWorldSystem[] systemSnapshot = [];
-    bool systemsChanged;
+    // The components whose type does something in each phase, in the order of components.
+    readonly List<Component>[] phaseLists = [new(), new(), new()];
+    readonly Component[][] phaseSnapshots = [[], [], []];
     double fixedAccumulator;
 
     public World(GameRandom? random = null)
@@ -51,12 +49,13 @@ public sealed class World
     public void AddSystem(IWorldSystem system)
     {
         systems.Add(system);
-        systemsChanged = true;
+        systemsSnapshot = null;
     }
 
     public void RemoveSystem(IWorldSystem system)
     {
-        if (systems.Remove(system)) systemsChanged = true;
+        systems.Remove(system);
+        systemsSnapshot = null;
     }
 
     /// <summary>Per-world singletons of the layers (physics, navigation, network, input...).</summary>
@@ -131,7 +130,7 @@ public sealed class World
         Time.deltaTime = deltaTime * Time.timeScale;
         Time.time += Time.deltaTime;
 
-        foreach (var s in Systems()) RunSystem(s, SystemPoint.Early);
+        RunSystems(SystemPhase.Early);
 
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
@@ -141,54 +140,23 @@ public sealed class World
             Time.fixedTime += GameTime.FixedDeltaTime;
             steps++;
             RunStarts();
-            var fixedRunners = Snapshot(Phase.FixedUpdate, out int fixedCount);
-            for (int i = 0; i < fixedCount; i++) if (fixedRunners[i].isActiveAndEnabled) Run(fixedRunners[i], Phase.FixedUpdate);
-            foreach (var s in Systems()) RunSystem(s, SystemPoint.Fixed);
+            foreach (var c in Snapshot(Phase.FixedUpdate)) if (c.isActiveAndEnabled) Run(c, Phase.FixedUpdate);
+            RunSystems(SystemPhase.Fixed);
         }
         // After a stall, drop what the cap left over instead of catching up over later frames.
         if (fixedAccumulator >= GameTime.FixedDeltaTime) fixedAccumulator = 0;
 
         RunStarts();
-        var updaters = Snapshot(Phase.Update, out int updateCount);
-        for (int i = 0; i < updateCount; i++) if (updaters[i].isActiveAndEnabled && updaters[i].started) Run(updaters[i], Phase.Update);
+        foreach (var c in Snapshot(Phase.Update)) if (c.started && c.isActiveAndEnabled) Run(c, Phase.Update);
         Scheduler.Run();
-        var lateUpdaters = Snapshot(Phase.LateUpdate, out int lateCount);
-        for (int i = 0; i < lateCount; i++) if (lateUpdaters[i].isActiveAndEnabled && lateUpdaters[i].started) Run(lateUpdaters[i], Phase.LateUpdate);
-        foreach (var s in Systems()) RunSystem(s, SystemPoint.PostLate);
+        foreach (var c in Snapshot(Phase.LateUpdate)) if (c.started && c.isActiveAndEnabled) Run(c, Phase.LateUpdate);
+        RunSystems(SystemPhase.PostLate);
 
         ProcessDestroys();
         Time.frameCount++;
     }
 
     enum Phase { FixedUpdate, Update, LateUpdate }
-
-    enum SystemPoint { Early, Fixed, PostLate }
-
-    /// <summary>The systems as they are at the start of a pass; a system added or removed during it counts from the next.</summary>
-    IWorldSystem[] Systems()
-    {
-        if (systemsChanged)
-        {
-            systemSnapshot = systems.ToArray();
-            systemsChanged = false;
-        }
-        return systemSnapshot;
-    }
-
-    // Guard without a delegate made per system and frame.
-    void RunSystem(IWorldSystem s, SystemPoint point)
-    {
-        try
-        {
-            switch (point)
-            {
-                case SystemPoint.Early: s.EarlyUpdate(this); break;
-                case SystemPoint.Fixed: s.FixedStep(this); break;
-                default: s.PostLateUpdate(this); break;
-            }
-        }
-        catch (Exception e) { Log.Exception(e); }
-    }
 
     // Which per-frame methods a component type overrides with a body that does something, one bit per phase.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> phasesOfType = new();
@@ -235,21 +203,40 @@ public sealed class World
     }
 
     /// <summary>
-    /// The phase's components as they are now, in a buffer kept from frame to frame (count of
-    /// them in use): components added during the pass wait for the next one.
+    /// The phase's components as they are now: those added while the phase runs wait for the
+    /// next one. The buffer is kept from frame to frame (a new one only when it must grow, so a
+    /// running phase keeps reading the one it began with).
     /// </summary>
-    Component[] Snapshot(Phase phase, out int count)
+    ReadOnlySpan<Component> Snapshot(Phase phase)
     {
-        int p = (int)phase;
-        var list = runners[p];
-        ref var buffer = ref snapshots[p];
-        count = list.Count;
-        if (buffer.Length < count) buffer = new Component[Math.Max(count, buffer.Length * 2)];
+        var list = phaseLists[(int)phase];
+        ref var buffer = ref phaseSnapshots[(int)phase];
+        if (buffer.Length < list.Count) buffer = new Component[Math.Max(list.Count, buffer.Length * 2)];
         list.CopyTo(buffer);
-        // What the last pass held beyond this one's count is let go of.
-        if (snapshotCounts[p] > count) Array.Clear(buffer, count, snapshotCounts[p] - count);
-        snapshotCounts[p] = count;
-        return buffer;
+        // No reference to a component that left is kept past the list's end.
+        if (buffer.Length > list.Count && buffer[list.Count] != null) Array.Clear(buffer, list.Count, buffer.Length - list.Count);
+        return buffer.AsSpan(0, list.Count);
+    }
+
+    enum SystemPhase { Early, Fixed, PostLate }
+
+    /// <summary>Each system in the phase, in the order they were added; the systems as they were when the phase began.</summary>
+    void RunSystems(SystemPhase phase)
+    {
+        var list = systemsSnapshot ??= systems.ToArray();
+        foreach (var s in list)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.Early: s.EarlyUpdate(this); break;
+                    case SystemPhase.Fixed: s.FixedStep(this); break;
+                    default: s.PostLateUpdate(this); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     void RunStarts()
@@ -277,7 +264,8 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
-        for (int p = 0; p < runners.Length; p++) if (Runs(c, (Phase)p)) runners[p].Add(c);
+        for (int p = 0; p < phaseLists.Length; p++)
+            if (Runs(c, (Phase)p)) phaseLists[p].Add(c);
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 
@@ -327,13 +315,11 @@ public sealed class World
         // Destroyed components leave the list in one sweep rather than one search each.
         if (removedComponents > 0)
         {
-            components.RemoveAll(IsDestroyed);
-            foreach (var list in runners) list.RemoveAll(IsDestroyed);
+            components.RemoveAll(c => c.destroyed);
+            foreach (var list in phaseLists) list.RemoveAll(c => c.destroyed);
             removedComponents = 0;
         }
     }
-
-    static readonly Predicate<Component> IsDestroyed = c => c.destroyed;
 
     void DestroyObjectNow(GameObject go)
     {

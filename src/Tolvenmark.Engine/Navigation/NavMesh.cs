@@ -380,7 +380,8 @@ public sealed class NavMesh
         int goal = exact ? ty * width + tx : NearestInRegion(target, region[startIndex], start);
 
         int endIndex = Search(startIndex, goal, exact ? target : CellCenter(goal % width, goal / width), maxExpansions, out bool reached);
-        var cellsPath = new List<int>();
+        var cellsPath = pathCells;
+        cellsPath.Clear();
         for (int i = endIndex; i != -1; i = parent[i]) cellsPath.Add(i);
         cellsPath.Reverse();
 
@@ -398,6 +399,10 @@ public sealed class NavMesh
         path.status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
+
+    // Scratch lists of the path search, kept between searches (the search state above is too).
+    readonly List<int> pathCells = new();
+    readonly List<Vector2> pullPoints = new(16), pullCorners = new(16);
 
     int Search(int start, int goal, Vector2 target, int maxExpansions, out bool reached)
     {
@@ -477,7 +482,9 @@ public sealed class NavMesh
         // Candidate points: the centres of the first and last cell and of the cells where the grid
         // path turns. Neighbours in this list always see each other (a straight run of cells, or
         // a point and the centre of its own cell).
-        var pts = new List<Vector2>(16) { start };
+        var pts = pullPoints;
+        pts.Clear();
+        pts.Add(start);
         for (int i = 0; i < cellsPath.Count; i++)
         {
             int b = cellsPath[i];
@@ -488,7 +495,9 @@ public sealed class NavMesh
 
         // From each corner jump to the farthest candidate in sight, found by doubling the stride
         // and then halving it, so that long paths need few line tests.
-        var corners = new List<Vector2> { start };
+        var corners = pullCorners;
+        corners.Clear();
+        corners.Add(start);
         int at = 0, last = pts.Count - 1;
         while (at < last)
         {

@@ -24,8 +24,8 @@ public abstract class Collider2D : Component
     internal bool pairActive;
     internal bool pairFinder;
 
-    // Event receivers by event kind, valid while the object's component list is the one copied here.
-    internal Component[]? receiversOf;
+    // Event receivers by event kind, valid while the object's component list is at this version.
+    internal int receiversVersion;
     internal Component[][]? receivers;
 
     public bool isTrigger { get; set; }

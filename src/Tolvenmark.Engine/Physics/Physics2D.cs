@@ -25,6 +25,7 @@ public sealed partial class Physics2D : IWorldSystem
     readonly List<Collider2D> scratch = new();
     List<Collider2D> gathered = new();   // where the walk of Candidates puts what it meets
     readonly List<Rigidbody2D> bodySnapshot = new();
+    readonly List<Rigidbody2D> goneBodies = new();
     readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
     // Trigger pairs live in one table from step to step: a pair that stays is only marked as seen.
     readonly Dictionary<long, int> pairIndex = new(PairKeyComparer.Instance);
@@ -204,8 +205,11 @@ public sealed partial class Physics2D : IWorldSystem
             if (!collidersOfBody.TryGetValue(c.body, out var list)) collidersOfBody[c.body] = list = new List<Collider2D>(2);
             list.Add(c);
         }
-        foreach (var key in collidersOfBody.Where(kv => kv.Value.Count == 0 || !kv.Key.isAlive).Select(kv => kv.Key).ToList())
-            collidersOfBody.Remove(key);
+        goneBodies.Clear();
+        foreach (var (b, list) in collidersOfBody)
+            if (list.Count == 0 || !b.isAlive) goneBodies.Add(b);
+        foreach (var b in goneBodies) collidersOfBody.Remove(b);
+        goneBodies.Clear();
     }
 
     /// <summary>Colliders whose padded grid cells touch the area, each once, unordered.</summary>
@@ -589,29 +593,21 @@ public sealed partial class Physics2D : IWorldSystem
 
     Component[][] Receivers(Collider2D to)
     {
-        var components = to.gameObject.Components;
-        var seen = to.receiversOf;
-        if (to.receivers != null && seen != null && seen.Length == components.Count)
-        {
-            bool same = true;
-            for (int i = 0; i < seen.Length; i++)
-                if (!ReferenceEquals(seen[i], components[i])) { same = false; break; }
-            if (same) return to.receivers;
-        }
-        var copy = new Component[components.Count];
-        for (int i = 0; i < copy.Length; i++) copy[i] = components[i];
+        var go = to.gameObject;
+        if (to.receivers != null && to.receiversVersion == go.componentsVersion) return to.receivers;
+        var components = go.Components;
         var byEvent = new Component[4][];
         for (int e = 0; e < 4; e++)
         {
             int bit = 1 << e, count = 0;
-            foreach (var c in copy) if ((Handled(c.GetType()) & bit) != 0) count++;
+            foreach (var c in components) if ((Handled(c.GetType()) & bit) != 0) count++;
             if (count == 0) { byEvent[e] = NoComponents; continue; }
             var list = new Component[count];
             int n = 0;
-            foreach (var c in copy) if ((Handled(c.GetType()) & bit) != 0) list[n++] = c;
+            foreach (var c in components) if ((Handled(c.GetType()) & bit) != 0) list[n++] = c;
             byEvent[e] = list;
         }
-        to.receiversOf = copy;
+        to.receiversVersion = go.componentsVersion;
         to.receivers = byEvent;
         return byEvent;
     }

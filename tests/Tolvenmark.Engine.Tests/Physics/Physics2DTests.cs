@@ -296,6 +296,26 @@ public class Physics2DEventTests
         Assert.Contains("prey", asked);
     }
 
+    [Fact]
+    public void A_handler_added_or_removed_while_a_pair_stays_is_called_from_the_next_step_on_or_no_more()
+    {
+        var w = new World(new GameRandom(1));
+        var zone = w.CreateObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        var walker = w.CreateObject("walker");
+        walker.AddComponent<Rigidbody2D>().isKinematic = true;
+        walker.AddComponent<CircleCollider2D>();
+        var walkerLog = walker.AddComponent<Recorder>();
+        w.Step(0.02f);
+        var late = zone.AddComponent<Recorder>();
+        w.Step(0.02f);
+        w.Destroy(late);
+        w.Step(0.02f);
+        w.Step(0.02f);
+        Assert.Equal(new[] { "stay walker", "stay walker" }, late.events);   // the destroy lands at the end of its frame
+        Assert.Equal(new[] { "enter zone", "stay zone", "stay zone", "stay zone" }, walkerLog.events);
+    }
+
     sealed class EmptyHandlers : Component
     {
         public override void OnTriggerEnter2D(Collider2D other) { }
