@@ -34,7 +34,8 @@ public abstract class Collider2D : Component
     /// Which colliders this one hears trigger events about; null hears every one. Its answer
     /// about a collider may depend only on what stays fixed about it (what kind of object it
     /// belongs to, not its state), since it may be asked any number of times, or, with a
-    /// <see cref="triggerFilterKey"/>, only once. Pairs that neither side hears are not made.
+    /// <see cref="triggerFilterKey"/>, once per collider (about every collider of the world, near
+    /// or not, the first step it listens). Pairs that neither side hears are not made.
     /// </summary>
     public Func<Collider2D, bool>? triggerFilter { get; set; }
 
