@@ -68,16 +68,19 @@ public abstract class NetworkBehaviour : Component
     public IReadOnlyList<ISyncList> SyncLists => syncLists;
 
     /// <summary>A server runs in this process (a dedicated server or a host).</summary>
-    public bool serverActive => world.GetService<NetworkServer>()?.active == true;
+    public bool serverActive => Server?.active == true;
     /// <summary>A client runs in this process (a client or a host).</summary>
     public bool clientActive => world.GetService<NetworkClient>()?.active == true;
+
+    /// <summary>This process's server: the running one that spawned the object, else the world's.</summary>
+    NetworkServer? Server => identity?.server is { active: true } spawnedBy ? spawnedBy : world.GetService<NetworkServer>();
 
     /// <summary>The network clock: the server's where it runs here, else the client's estimate.</summary>
     public double networkTime
     {
         get
         {
-            var s = world.GetService<NetworkServer>();
+            var s = Server;
             if (s?.active == true) return s.time;
             return world.GetService<NetworkClient>()?.time ?? 0;
         }

@@ -58,6 +58,8 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
     /// <summary>Round-trip time to the server in seconds.</summary>
     public double rtt => isHost ? 0 : clock.rtt;
     public float pingInterval { get; set; } = 2f;
+    /// <summary>Counts the remote calls received, payload by method, while set (for diagnostics).</summary>
+    public NetworkTraffic? traffic { get; set; }
 
     public event Action<NetworkConnection>? Connected;
     /// <summary>Runs after the spawned objects have been destroyed.</summary>
@@ -288,9 +290,12 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
     /// Reads one object's state bytes: the component mask, then per component its data length
     /// (packed in the layer's own messages, int32 in the state update message) and its data.
     /// </summary>
-    void ApplyState(NetworkIdentity? identity, NetworkReader r, bool initialState, bool packedLengths)
+    void ApplyState(NetworkIdentity? identity, NetworkReader r, bool initialState, bool packedLengths) =>
+        ApplyParts(identity, r, r.ReadPacked(), initialState, packedLengths);
+
+    /// <summary>Each component's data length and data for the components in the mask.</summary>
+    void ApplyParts(NetworkIdentity? identity, NetworkReader r, ulong mask, bool initialState, bool packedLengths)
     {
-        ulong mask = r.ReadPacked();
         var behaviours = identity?.NetworkBehaviours;
         if (behaviours != null && behaviours.Length < 64 && (mask >> behaviours.Length) != 0)
             throw new NetworkReadException($"state of {identity} names components it does not have (mask {mask})");
@@ -305,6 +310,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             behaviours[i].OnDeserialize(part, initialState);
             if (part.Remaining != 0)
                 Log.Warning($"client: {behaviours[i].GetType().Name} of {identity} left {part.Remaining} of {length} state bytes unread");
+            traffic?.componentRead?.Invoke(behaviours[i], length, initialState);
         }
     }
 
@@ -325,14 +331,17 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
     {
         if (r.Remaining == 0) throw new NetworkReadException("state batch without an object");
         if (isHost) return;
-        ulong netId = 0;
+        ulong netId = 0, mask = 0;
         while (r.Remaining > 0)
         {
-            netId += r.ReadPacked();
+            ulong header = r.ReadPacked();
+            netId += header >> 1;
             if (netId == 0 || netId > uint.MaxValue) throw new NetworkReadException($"invalid network id {netId}");
+            if ((header & 1) == 0) mask = r.ReadPacked();
+            else if (mask == 0) throw new NetworkReadException("state batch repeats the mask of no object");
             spawnedTable.TryGetValue((uint)netId, out var identity);
             if (identity == null) Log.Warning($"client: state update for unknown object {netId}");
-            ApplyState(identity, r, initialState: false, packedLengths: true);
+            ApplyParts(identity, r, mask, initialState: false, packedLengths: true);
         }
     }
 
@@ -350,6 +359,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
 
     void OnRemove(NetworkReader r, bool destroy)
     {
+        traffic?[destroy ? "destroy" : "hide"].Add(r.Remaining);
         uint netId = ReadNetId(r);
         if (!spawnedTable.Remove(netId, out var identity)) return;
         if (localPlayer == identity) localPlayer = null;
@@ -381,6 +391,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
 
     void OnRemoteCall(NetworkConnection conn, NetworkReader r)
     {
+        int payload = r.Remaining;
         uint netId = ReadNetId(r);
         ulong componentIndex = r.ReadPacked();
         int hash = r.ReadInt32();
@@ -403,6 +414,7 @@ public sealed class NetworkClient : IWorldSystem, INetworkIdentityResolver
             Log.Warning($"client: remote call hash {hash} is not registered for {behaviour.GetType().Name}; dropped");
             return;
         }
+        traffic?.Call(method).Add(payload);
         argsReader.SetBuffer(args);
         behaviour.InvokeReceived(method, argsReader, connection);
     }

@@ -37,11 +37,12 @@ public sealed class NetworkConnection
     internal readonly HashSet<NetworkIdentity> observing = new();
     internal readonly HashSet<NetworkIdentity> owned = new();
     internal int badMessages;
-    /// <summary>The last observer rebuild that kept or added this connection.</summary>
-    internal int observerStamp;
     /// <summary>This frame's state batch and the network id of its last object.</summary>
     internal NetworkWriter? batch;
     internal uint batchNetId;
+    internal ulong batchMask;
+    /// <summary>Server side: this connection's place in the server's dense table of connections.</summary>
+    internal int slot = -1;
     /// <summary>On the server sends wait for the flush at the end of the frame.</summary>
     internal bool deferFlush;
     bool unflushed;

@@ -26,6 +26,8 @@ public sealed partial class NetworkIdentity : Component
     public NetworkClient? client { get; internal set; }
 
     internal readonly HashSet<NetworkConnection> observerSet = new();
+    /// <summary>The observers' slots in the server's connection table, kept with observerSet, for sending state without touching each connection.</summary>
+    internal readonly List<int> observerSlots = new();
     /// <summary>On the server: the connections that currently see this object.</summary>
     public IReadOnlyCollection<NetworkConnection> observers => observerSet;
 

@@ -13,6 +13,9 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     readonly MessageHandlers handlers = new("server", NetworkMessageIds.IsClientToServer);
     readonly Dictionary<ITransportLink, NetworkConnection> byLink = new();
     readonly Dictionary<int, NetworkConnection> connectionTable = new();
+    /// <summary>The connections by slot (none where one has left), and the slots free again.</summary>
+    readonly List<NetworkConnection?> slots = new();
+    readonly Stack<int> freeSlots = new();
     readonly HashSet<ITransportLink> localLinks = new();
     readonly Dictionary<uint, NetworkIdentity> spawnedTable = new();
     readonly HashSet<NetworkIdentity> dirty = new();
@@ -44,8 +47,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public World world { get; }
     public SpawnRegistry registry { get; }
     public bool active { get; private set; }
-    /// <summary>Network time: seconds since the server started, monotonic.</summary>
-    public double time => clock.time;
+    /// <summary>
+    /// Network time: seconds since the server started, monotonic. From the server's early update
+    /// to the end of its frame it holds the time the frame began, so everything a frame does
+    /// reads one time (and the clock is read once).
+    /// </summary>
+    public double time => inFrame ? frameTime : clock.time;
+    double frameTime;
+    bool inFrame;
     public int port => transport?.port ?? 0;
     public IReadOnlyDictionary<int, NetworkConnection> connections => connectionTable;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => spawnedTable;
@@ -62,6 +71,8 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     double nextStateSend;
     /// <summary>Malformed messages a connection may send before it is dropped.</summary>
     public int maxBadMessages { get; set; } = 1;
+    /// <summary>Counts what the server sends by kind while set (for diagnostics).</summary>
+    public NetworkTraffic? traffic { get; set; }
 
     public event Action<NetworkConnection>? Connected;
     /// <summary>Runs before the connection's objects are destroyed.</summary>
@@ -112,6 +123,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in spawnedTable.Values.ToArray())
             foreach (var b in identity.NetworkBehaviours) Guard(b.OnStopServer);
         active = false;
+        inFrame = false;
         world.RemoveSystem(this);
     }
 
@@ -123,19 +135,28 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
 
     // ---- frame ----
 
-    void IWorldSystem.EarlyUpdate(World w) => ProcessInbox();
+    void IWorldSystem.EarlyUpdate(World w)
+    {
+        frameTime = clock.time;
+        inFrame = true;
+        ProcessInbox();
+    }
 
     /// <summary>Observers, state, then one flush per connection of everything the frame sent.</summary>
     void IWorldSystem.PostLateUpdate(World w)
     {
-        if (!active) return;
-        RebuildDueObservers();
-        if (stateSendInterval <= 0 || time >= nextStateSend)
+        try
         {
-            SendStateUpdates();
-            nextStateSend = time + stateSendInterval;
+            if (!active) return;
+            RebuildDueObservers();
+            if (stateSendInterval <= 0 || time >= nextStateSend)
+            {
+                SendStateUpdates();
+                nextStateSend = time + stateSendInterval;
+            }
+            Flush();
         }
-        Flush();
+        finally { inFrame = false; }
     }
 
     /// <summary>Hands every connection's queued messages to its transport.</summary>
@@ -231,6 +252,16 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         var conn = new NetworkConnection(nextConnectionId++, link, local) { deferFlush = true };
         byLink[link] = conn;
         connectionTable[conn.connectionId] = conn;
+        if (freeSlots.Count > 0)
+        {
+            conn.slot = freeSlots.Pop();
+            slots[conn.slot] = conn;
+        }
+        else
+        {
+            conn.slot = slots.Count;
+            slots.Add(conn);
+        }
         if (local) localConnection = conn;
         Guard(() => Connected?.Invoke(conn));
     }
@@ -263,9 +294,12 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in conn.observing.ToArray())
         {
             identity.observerSet.Remove(conn);
+            identity.observerSlots.Remove(conn.slot);
             identity.sharers?.Remove(conn);
         }
         conn.observing.Clear();
+        slots[conn.slot] = null;
+        freeSlots.Push(conn.slot);
         foreach (var identity in conn.owned.ToArray())
             if (identity.isAlive) Destroy(identity.gameObject);
         conn.owned.Clear();
@@ -297,8 +331,19 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Pong);
         messageWriter.WriteDouble(clientTime);
-        messageWriter.WriteDouble(time);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        messageWriter.WriteDouble(clock.time);
+        SendCounted(conn, messageWriter.WrittenSpan, "pong");
+    }
+
+    /// <summary>Sends a built message, counting it under kind while traffic is counted.</summary>
+    void SendCounted(NetworkConnection conn, ReadOnlySpan<byte> message, string kind)
+    {
+        if (traffic != null)
+        {
+            traffic["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic[kind].Add(message.Length - 2);
+        }
+        conn.SendRaw(message);
     }
 
     void OnCommand(NetworkConnection conn, NetworkReader r)
@@ -368,13 +413,24 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.WritePacked((uint)behaviour.ComponentIndex);
         messageWriter.WriteInt32(method.hash);
         messageWriter.WriteBytes(argumentWriter.WrittenSpan);
+        var counter = traffic?.Call(method);
         if (target != null)
         {
-            target.SendRaw(messageWriter.WrittenSpan);
+            SendCall(target, counter);
             return;
         }
         foreach (var conn in behaviour.netIdentity.observerSet)
-            if (conn.isReady) conn.SendRaw(messageWriter.WrittenSpan);
+            if (conn.isReady) SendCall(conn, counter);
+    }
+
+    void SendCall(NetworkConnection conn, NetworkTraffic.Counter? counter)
+    {
+        if (counter != null)
+        {
+            traffic!["frame"].Add(NetworkTraffic.FrameBytes);
+            counter.Add(messageWriter.Length - 2);
+        }
+        conn.SendRaw(messageWriter.WrittenSpan);
     }
 
     // ---- spawning ----
@@ -478,6 +534,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             SendIdMessage(conn, NetworkMessageIds.Destroy, identity.netId);
         }
         identity.observerSet.Clear();
+        identity.observerSlots.Clear();
         identity.sharers?.Clear();
         identity.connectionToClient?.owned.Remove(identity);
         if (identity.connectionToClient?.identity == identity) identity.connectionToClient.identity = null;
@@ -494,7 +551,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.Reset();
         messageWriter.WriteUInt16(id);
         messageWriter.WritePacked(netId);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        SendCounted(conn, messageWriter.WrittenSpan, id == NetworkMessageIds.Hide ? "hide" : "destroy");
     }
 
     public NetworkIdentity? Resolve(uint netId) => spawnedTable.GetValueOrDefault(netId);
@@ -513,7 +570,9 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     public void RebuildObservers(NetworkIdentity identity)
     {
         if (!spawnedTable.ContainsKey(identity.netId) || !identity.isAlive) return;
-        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity));
+        observerStateOf = null;
+        foreach (var conn in connectionTable.Values) UpdateObserver(identity, conn, ShouldObserve(identity, conn, identity.proximity), reuseObserverState: true);
+        observerStateOf = null;
     }
 
     void RebuildForConnection(NetworkConnection conn)
@@ -525,19 +584,21 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
-    void UpdateObserver(NetworkIdentity identity, NetworkConnection conn, bool observe)
+    void UpdateObserver(NetworkIdentity identity, NetworkConnection conn, bool observe, bool reuseObserverState = false)
     {
         bool now = identity.observerSet.Contains(conn);
         if (observe == now) return;
         if (observe)
         {
             identity.observerSet.Add(conn);
+            identity.observerSlots.Add(conn.slot);
             conn.observing.Add(identity);
-            SendSpawn(conn, identity);
+            SendSpawn(conn, identity, reuseObserverState);
         }
         else
         {
             identity.observerSet.Remove(conn);
+            identity.observerSlots.Remove(conn.slot);
             identity.sharers?.Remove(conn);
             conn.observing.Remove(identity);
             SendIdMessage(conn, NetworkMessageIds.Hide, identity.netId);
@@ -545,7 +606,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     }
 
     readonly ObserverGrid grid = new();
-    readonly List<ObserverGrid.Entry> candidates = new();
+    readonly List<List<ObserverGrid.Entry>> candidates = new();
     readonly List<NetworkConnection> addedObservers = new();
     readonly List<NetworkConnection> lostObservers = new();
     int rebuildStamp;
@@ -576,13 +637,24 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         }
     }
 
+    /// <summary>Per slot: the last rebuild in which the connection observed the object before it, and the last that keeps it.</summary>
+    int[] observedStamp = [], keptStamp = [];
+
     /// <summary>
     /// The rule of <see cref="NetworkProximityChecker.OnCheckObserver"/> over the grid's
-    /// positions: a connection that stays is stamped, so the observers left unstamped are lost.
+    /// positions: the object's observers are stamped by slot, a connection that stays or comes
+    /// is stamped as kept, and the observers left unkept are lost.
     /// </summary>
     void RebuildFromGrid(NetworkIdentity identity, NetworkProximityChecker proximity)
     {
         int stamp = ++rebuildStamp;
+        if (observedStamp.Length < slots.Count)
+        {
+            Array.Resize(ref observedStamp, Math.Max(slots.Count, observedStamp.Length * 2));
+            Array.Resize(ref keptStamp, observedStamp.Length);
+        }
+        var observers = identity.observerSlots;
+        foreach (int slot in observers) observedStamp[slot] = stamp;
         addedObservers.Clear();
         if (!proximity.forceHidden)
         {
@@ -590,27 +662,33 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             float enter = proximity.visRange, leave = proximity.leaveRange;
             candidates.Clear();
             grid.Query(centre, leave, candidates);
-            foreach (var (conn, position) in candidates)
+            foreach (var cell in candidates)
             {
-                float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
-                if (d2 > leave * leave) continue;
-                bool observing = identity.observerSet.Contains(conn);
-                if (!observing && d2 > enter * enter) continue;
-                conn.observerStamp = stamp;
-                if (!observing) addedObservers.Add(conn);
+                foreach (var (conn, slot, position) in cell)
+                {
+                    float d2 = System.Numerics.Vector2.DistanceSquared(position, centre);
+                    if (d2 > leave * leave) continue;
+                    bool observing = observedStamp[slot] == stamp;
+                    if (!observing && d2 > enter * enter) continue;
+                    keptStamp[slot] = stamp;
+                    if (!observing) addedObservers.Add(conn);
+                }
             }
             var owner = identity.connectionToClient;
-            if (owner != null && owner.isReady && owner.observerStamp != stamp && connectionTable.ContainsKey(owner.connectionId))
+            if (owner != null && owner.isReady && owner.slot >= 0 && keptStamp[owner.slot] != stamp && connectionTable.ContainsKey(owner.connectionId))
             {
-                owner.observerStamp = stamp;
-                if (!identity.observerSet.Contains(owner)) addedObservers.Add(owner);
+                keptStamp[owner.slot] = stamp;
+                if (observedStamp[owner.slot] != stamp) addedObservers.Add(owner);
             }
         }
         lostObservers.Clear();
-        foreach (var conn in identity.observerSet)
-            if (conn.observerStamp != stamp) lostObservers.Add(conn);
+        foreach (int slot in observers)
+            if (keptStamp[slot] != stamp) lostObservers.Add(slots[slot]!);
         foreach (var conn in lostObservers) UpdateObserver(identity, conn, false);
-        foreach (var conn in addedObservers) UpdateObserver(identity, conn, true);
+        // Nothing changes the object between these spawns, so its observers' state is written once.
+        observerStateOf = null;
+        foreach (var conn in addedObservers) UpdateObserver(identity, conn, true, reuseObserverState: true);
+        observerStateOf = null;
     }
 
     /// <summary>Whether the connection receives the object's owner-only state.</summary>
@@ -622,13 +700,24 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         return false;
     }
 
-    void SendSpawn(NetworkConnection conn, NetworkIdentity identity)
+    /// <summary>
+    /// While a rebuild spawns one object to several connections: the object whose observers'
+    /// initial state stateWriter still holds, so it is written once for all of them.
+    /// </summary>
+    NetworkIdentity? observerStateOf;
+
+    void SendSpawn(NetworkConnection conn, NetworkIdentity identity, bool reuseObserverState = false)
     {
-        var behaviours = identity.NetworkBehaviours;
-        stateWriter.Reset();
-        ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
         bool owner = ReadsOwnerState(identity, conn);
-        WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner);
+        if (owner || observerStateOf != identity || !reuseObserverState)
+        {
+            var behaviours = identity.NetworkBehaviours;
+            stateWriter.Reset();
+            ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
+            spawnParts.Clear();
+            WriteState(identity, stateWriter, initialState: true, all, forObservers: !owner, traffic != null ? spawnParts : null);
+            observerStateOf = owner ? null : identity;
+        }
         if (owner && identity.connectionToClient != conn) (identity.sharers ??= new HashSet<NetworkConnection>()).Add(conn);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Spawn);
@@ -651,7 +740,23 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         messageWriter.WriteFloat(t.position.Y);
         messageWriter.WriteFloat(t.rotation);
         messageWriter.WriteBytes(stateWriter.WrittenSpan);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        if (traffic != null) CountState(messageWriter.Length - 2, spawnParts, owner, "spawn");
+        SendCounted(conn, messageWriter.WrittenSpan, "spawn");
+    }
+
+    readonly List<(Type component, int length)> spawnParts = new();
+
+    /// <summary>Counts the components' data apart; the rest of the bytes stay under kind as the layer's header.</summary>
+    void CountState(int bytes, List<(Type component, int length)> parts, bool owner, string kind)
+    {
+        int data = 0;
+        foreach (var (component, length) in parts)
+        {
+            traffic!.Data(component, owner).Add(length);
+            data += length;
+        }
+        // SendCounted adds the whole message under kind; take the data back out of it.
+        traffic![kind].bytes -= data;
     }
 
     /// <summary>The whole state again, for a connection that has just begun to share the owner's state.</summary>
@@ -660,12 +765,14 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         var behaviours = identity.NetworkBehaviours;
         stateWriter.Reset();
         ulong all = behaviours.Length == 64 ? ulong.MaxValue : (1UL << behaviours.Length) - 1;
-        WriteState(identity, stateWriter, initialState: true, all, forObservers: false);
+        spawnParts.Clear();
+        WriteState(identity, stateWriter, initialState: true, all, forObservers: false, traffic != null ? spawnParts : null);
         messageWriter.Reset();
         messageWriter.WriteUInt16(NetworkMessageIds.Refresh);
         messageWriter.WritePacked(identity.netId);
         messageWriter.WriteRaw(stateWriter.WrittenSpan);
-        conn.SendRaw(messageWriter.WrittenSpan);
+        if (traffic != null) CountState(messageWriter.Length - 2, spawnParts, true, "refresh");
+        SendCounted(conn, messageWriter.WrittenSpan, "refresh");
     }
 
     readonly NetworkWriter componentWriter = new(256);
@@ -675,21 +782,35 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     /// index order, its data length as packed and its data. For observers other than the owner
     /// the components leave out their owner-only state.
     /// </summary>
-    internal void WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers)
+    /// <param name="parts">Where each written component's class and data length are added, when counting.</param>
+    /// <returns>The mask of the components written: without its own mask, an update for observers
+    /// leaves out a component that has only owner-only changes.</returns>
+    internal ulong WriteState(NetworkIdentity identity, NetworkWriter writer, bool initialState, ulong componentMask, bool forObservers,
+        List<(Type component, int length)>? parts = null, bool withMask = true)
     {
-        writer.WritePacked(componentMask);
+        if (withMask) writer.WritePacked(componentMask);
         var behaviours = identity.NetworkBehaviours;
+        ulong written = componentMask;
         for (int i = 0; i < behaviours.Length; i++)
         {
             if ((componentMask & (1UL << i)) == 0) continue;
             var b = behaviours[i];
             componentWriter.Reset();
-            b.writingForObservers = forObservers && b.hasOwnerOnlyState;
-            try { b.OnSerialize(componentWriter, initialState); }
+            bool hiding = forObservers && b.hasOwnerOnlyState;
+            b.writingForObservers = hiding;
+            bool changed;
+            try { changed = b.OnSerialize(componentWriter, initialState); }
             finally { b.writingForObservers = false; }
+            if (hiding && !changed && !initialState && !withMask)
+            {
+                written &= ~(1UL << i);
+                continue;
+            }
             writer.WritePacked((ulong)componentWriter.Length);
             writer.WriteRaw(componentWriter.WrittenSpan);
+            parts?.Add((b.GetType(), componentWriter.Length));
         }
+        return written;
     }
 
     internal void MarkDirty(NetworkIdentity identity)
@@ -697,16 +818,32 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         if (active && spawnedTable.ContainsKey(identity.netId)) dirty.Add(identity);
     }
 
-    readonly NetworkWriter publicState = new(1024);
-    readonly NetworkWriter ownerState = new(1024);
+    /// <summary>One object's state written for this round: the observers' copy or the owner's.</summary>
+    struct PendingState
+    {
+        public uint netId;
+        public ulong mask;
+        public int offset, length, sends, partsStart, partsCount;
+        public bool owner;
+    }
+
+    /// <summary>This round's states, one after the other, and where each lies.</summary>
+    readonly NetworkWriter arena = new(16384);
+    readonly List<PendingState> pending = new();
+    readonly List<(Type component, int length)> pendingParts = new();
+    /// <summary>Which state goes to which slot, in ascending network id; then grouped by slot.</summary>
+    readonly List<(int slot, int state)> pairs = new();
     readonly List<NetworkConnection> batched = new();
+    int[] slotStarts = [], slotCursor = [], bySlot = [];
     static readonly Comparison<NetworkIdentity> ByNetId = (a, b) => a.netId.CompareTo(b.netId);
 
     /// <summary>
     /// Writes the state of every dirty object whose components are due, once for observers and
-    /// once more for the owner when it has owner-only state, and appends it to each remote
-    /// observer's batch: one state message per connection per frame (more when it would
-    /// exceed the size limit), objects in ascending network id.
+    /// once more for the owner when it has owner-only state, and puts each connection's share in
+    /// its batch: one state message per connection per round (more when it would exceed the size
+    /// limit), objects in ascending network id. The states are written first and the batches
+    /// then filled one connection at a time, so each observer costs a slot number here and a
+    /// copy into its own batch there.
     /// </summary>
     void SendStateUpdates()
     {
@@ -715,6 +852,11 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         scratch.Clear();
         scratch.AddRange(dirty);
         scratch.Sort(ByNetId);
+        arena.Reset();
+        pending.Clear();
+        pendingParts.Clear();
+        pairs.Clear();
+        int localSlot = localConnection?.slot ?? -1;
         foreach (var identity in scratch)
         {
             if (!identity.isAlive) { dirty.Remove(identity); continue; }
@@ -734,20 +876,22 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             }
             if (mask != 0)
             {
-                if (ownerOnly) UpdateSharers(identity);
-                bool publicWritten = false, ownerWritten = false;
-                foreach (var conn in identity.observerSet)
+                int publicIndex = -1, ownerIndex = -1;
+                int ownerSlot = identity.connectionToClient?.slot ?? -1;
+                var observers = identity.observerSlots;
+                for (int o = 0; o < observers.Count; o++)
                 {
-                    if (conn.isLocal || !conn.isReady) continue;
-                    bool owner = ownerOnly && (conn == identity.connectionToClient || identity.sharers?.Contains(conn) == true);
-                    var state = owner ? ownerState : publicState;
-                    if (owner ? !ownerWritten : !publicWritten)
+                    int slot = observers[o];
+                    if (slot == localSlot) continue;
+                    if (ownerOnly && (slot == ownerSlot || SharesNow(identity, slots[slot]!)))
                     {
-                        state.Reset();
-                        WriteState(identity, state, initialState: false, mask, forObservers: !owner);
-                        if (owner) ownerWritten = true; else publicWritten = true;
+                        if (ownerIndex < 0) ownerIndex = WritePending(identity, mask, owner: true);
+                        pairs.Add((slot, ownerIndex));
+                        continue;
                     }
-                    AppendToBatch(conn, identity.netId, state.WrittenSpan);
+                    if (publicIndex < 0) publicIndex = WritePending(identity, mask, owner: false);
+                    // Nothing but owner-only state changed: the other observers get nothing.
+                    if (pending[publicIndex].mask != 0) pairs.Add((slot, publicIndex));
                 }
                 for (int i = 0; i < behaviours.Length; i++)
                 {
@@ -758,43 +902,141 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
             }
             if (!waiting) dirty.Remove(identity);
         }
-        foreach (var conn in batched) SendBatch(conn);
-        batched.Clear();
+        if (pairs.Count > 0) FillBatches();
     }
 
-    /// <summary>Finds who shares the owner's state now; one who has just begun gets the whole state first.</summary>
-    void UpdateSharers(NetworkIdentity identity)
+    /// <summary>Appends an object's state for observers or for its owner to the arena.</summary>
+    int WritePending(NetworkIdentity identity, ulong mask, bool owner)
     {
-        var sharers = identity.sharers ??= new HashSet<NetworkConnection>();
-        foreach (var conn in identity.observerSet)
+        int offset = arena.Length;
+        int partsStart = pendingParts.Count;
+        ulong written = WriteState(identity, arena, initialState: false, mask, forObservers: !owner, traffic != null ? pendingParts : null, withMask: false);
+        if (written == 0) arena.Truncate(offset);
+        pending.Add(new PendingState
         {
-            if (conn == identity.connectionToClient || conn.isLocal || !conn.isReady) continue;
-            bool shares = ReadsOwnerState(identity, conn);
-            if (shares && sharers.Add(conn)) SendRefresh(conn, identity);
-            else if (!shares) sharers.Remove(conn);
-        }
+            netId = identity.netId, mask = written, offset = offset, length = arena.Length - offset,
+            partsStart = partsStart, partsCount = pendingParts.Count - partsStart, owner = owner,
+        });
+        return pending.Count - 1;
     }
 
-    /// <summary>Batch: the state message id, then per object its network id as packed difference from the previous one (the first from 0) and its state bytes.</summary>
-    void AppendToBatch(NetworkConnection conn, uint netId, ReadOnlySpan<byte> state)
+    /// <summary>Groups the pairs by slot (keeping their order) and writes each connection's batch in one go.</summary>
+    void FillBatches()
+    {
+        int slotCount = slots.Count;
+        if (slotStarts.Length < slotCount + 1)
+        {
+            slotStarts = new int[slotCount + 1];
+            slotCursor = new int[slotCount + 1];
+        }
+        Array.Clear(slotStarts, 0, slotCount + 1);
+        foreach (var (slot, _) in pairs) slotStarts[slot + 1]++;
+        for (int s = 0; s < slotCount; s++) slotStarts[s + 1] += slotStarts[s];
+        Array.Copy(slotStarts, slotCursor, slotCount + 1);
+        if (bySlot.Length < pairs.Count) bySlot = new int[Math.Max(pairs.Count, bySlot.Length * 2)];
+        foreach (var (slot, state) in pairs) bySlot[slotCursor[slot]++] = state;
+
+        var states = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
+        var written = arena.WrittenSpan;
+        long headers = 0;
+        for (int s = 0; s < slotCount; s++)
+        {
+            int from = slotStarts[s], to = slotStarts[s + 1];
+            if (from == to) continue;
+            var conn = slots[s]!;
+            for (int k = from; k < to; k++)
+            {
+                ref var state = ref states[bySlot[k]];
+                headers += AppendToBatch(conn, state.netId, state.mask, written.Slice(state.offset, state.length));
+                state.sends++;
+            }
+            SendBatch(conn);
+        }
+        batched.Clear();
+        if (traffic != null) CountStates(headers);
+    }
+
+    /// <summary>Counts the round's component data by class and the rest of the state bytes as header.</summary>
+    void CountStates(long headers)
+    {
+        long state = headers;
+        long sends = 0;
+        foreach (var p in pending)
+        {
+            if (p.sends == 0) continue;
+            sends += p.sends;
+            state += (long)p.length * p.sends;
+            for (int i = p.partsStart; i < p.partsStart + p.partsCount; i++)
+                state -= CountParts(pendingParts[i].component, pendingParts[i].length, p.sends, p.owner);
+        }
+        traffic!["state"].bytes += state;
+        traffic["state"].count += sends;
+    }
+
+    /// <summary>Whether an observer other than the owner shares the owner's state now; one who has just begun gets the whole state first.</summary>
+    bool SharesNow(NetworkIdentity identity, NetworkConnection conn)
+    {
+        if (ReadsOwnerState(identity, conn))
+        {
+            if ((identity.sharers ??= new HashSet<NetworkConnection>()).Add(conn)) SendRefresh(conn, identity);
+            return true;
+        }
+        if (identity.sharers is { Count: > 0 } sharers) sharers.Remove(conn);
+        return false;
+    }
+
+    /// <returns>The bytes counted.</returns>
+    long CountParts(Type component, int length, int times, bool owner)
+    {
+        if (times == 0) return 0;
+        var counter = traffic!.Data(component, owner);
+        counter.count += times;
+        counter.bytes += (long)length * times;
+        return (long)length * times;
+    }
+
+    /// <summary>
+    /// Batch: the state message id, then per object a packed header, the network id's
+    /// difference from the previous object's (the first from 0) shifted left by one with the low
+    /// bit set when the object's component mask equals the previous one's; without that bit the
+    /// mask follows as packed; then per component in the mask its data length as packed and its data.
+    /// </summary>
+    /// <returns>The header bytes written for the object.</returns>
+    int AppendToBatch(NetworkConnection conn, uint netId, ulong mask, ReadOnlySpan<byte> state)
     {
         var batch = conn.batch ??= new NetworkWriter(512);
-        if (batch.Length > 0 && batch.Length + 10 + state.Length > TransportLimits.MaxMessageSize) SendBatch(conn);
+        if (batch.Length > 0 && batch.Length + 20 + state.Length > TransportLimits.MaxMessageSize) SendBatch(conn);
         if (batch.Length == 0)
         {
             batch.WriteUInt16(NetworkMessageIds.StateBatch);
             conn.batchNetId = 0;
+            conn.batchMask = 0;
             batched.Add(conn);
         }
-        batch.WritePacked(netId - conn.batchNetId);
+        int before = batch.Length;
+        ulong header = (ulong)(netId - conn.batchNetId) << 1;
+        if (mask == conn.batchMask) batch.WritePacked(header | 1);
+        else
+        {
+            batch.WritePacked(header);
+            batch.WritePacked(mask);
+        }
         conn.batchNetId = netId;
+        conn.batchMask = mask;
+        int written = batch.Length - before;
         batch.WriteRaw(state);
+        return written;
     }
 
     void SendBatch(NetworkConnection conn)
     {
         var batch = conn.batch;
         if (batch == null || batch.Length == 0) return;
+        if (traffic != null)
+        {
+            traffic["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic["state messages"].Add(0);
+        }
         conn.SendRaw(batch.WrittenSpan);
         batch.Reset();
     }

@@ -9,7 +9,7 @@ using System.Numerics;
 internal sealed class ObserverGrid
 {
     /// <summary>A connection with its player's position at the time of the build.</summary>
-    public readonly record struct Entry(NetworkConnection conn, Vector2 position);
+    public readonly record struct Entry(NetworkConnection conn, int slot, Vector2 position);
 
     readonly Dictionary<long, List<Entry>> cells = new();
     readonly Stack<List<Entry>> spare = new();
@@ -35,7 +35,7 @@ internal sealed class ObserverGrid
                 list = spare.Count > 0 ? spare.Pop() : new List<Entry>();
                 cells[key] = list;
             }
-            list.Add(new Entry(conn, p));
+            list.Add(new Entry(conn, conn.slot, p));
         }
     }
 
@@ -43,8 +43,8 @@ internal sealed class ObserverGrid
 
     static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    /// <summary>Adds the connections whose player stands in a cell that the square of the range around centre touches.</summary>
-    public void Query(Vector2 centre, float range, List<Entry> into)
+    /// <summary>Adds the cells that the square of the range around centre touches (each a list of connections with their positions).</summary>
+    public void Query(Vector2 centre, float range, List<List<Entry>> into)
     {
         int x0 = Cell(centre.X - range), x1 = Cell(centre.X + range);
         int y0 = Cell(centre.Y - range), y1 = Cell(centre.Y + range);
@@ -54,12 +54,12 @@ internal sealed class ObserverGrid
             foreach (var (key, list) in cells)
             {
                 int x = (int)(key >> 32), y = (int)key;
-                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) into.AddRange(list);
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) into.Add(list);
             }
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list)) into.AddRange(list);
+                if (cells.TryGetValue(Key(x, y), out var list)) into.Add(list);
     }
 }

@@ -33,6 +33,41 @@ public class WorldLoopTests
         public override void OnDestroy() => log.Add(id + ".OnDestroy");
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference[] RunAndDestroy(World world, List<string> log, int count)
+    {
+        var refs = new WeakReference[count];
+        for (int i = 0; i < count; i++)
+        {
+            var go = world.CreateObject("gone" + i);
+            go.AddComponent<Shared>().log = log;
+            refs[i] = new WeakReference(go);
+        }
+        world.Step(0.02f);
+        foreach (var r in refs) world.Destroy((GameObject)r.Target!);
+        return refs;
+    }
+
+    [Fact]
+    public void Destroyed_components_leave_every_phase_and_are_not_kept_alive()
+    {
+        var world = new World(new GameRandom(1));
+        var log = new List<string>();
+        var stays = world.CreateObject("stays").AddComponent<Shared>();
+        stays.log = log;
+        stays.id = "stays";
+        var refs = RunAndDestroy(world, log, 5);
+        world.Step(0.02f); // the destroys take place at the end of this frame
+        log.Clear();
+        world.Step(0.02f);
+        Assert.Equal(["stays.FixedUpdate", "stays.Update", "stays.LateUpdate"], log.Distinct());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(refs, r => Assert.False(r.IsAlive));
+        GC.KeepAlive(world);
+    }
+
     [Fact]
     public void First_frame_runs_callbacks_in_order_and_destroy_waits_for_frame_end()
     {

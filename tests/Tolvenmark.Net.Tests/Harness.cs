@@ -75,6 +75,27 @@ public sealed class SecretHero : NetworkBehaviour
     public override bool SharesOwnerState(NetworkConnection connection) => connection == sharesWith;
 }
 
+/// <summary>A component with a fixed record instead of synchronised fields, as the navigation sync writes one.</summary>
+public sealed class TestMover : NetworkBehaviour
+{
+    public System.Numerics.Vector2 at;
+
+    public void MoveTo(System.Numerics.Vector2 point)
+    {
+        at = point;
+        SetDirtyBit(1);
+    }
+
+    public override bool OnSerialize(NetworkWriter writer, bool initialState)
+    {
+        writer.WriteFloat(at.X);
+        writer.WriteFloat(at.Y);
+        return true;
+    }
+
+    public override void OnDeserialize(NetworkReader reader, bool initialState) => at = new(reader.ReadFloat(), reader.ReadFloat());
+}
+
 /// <summary>A player-like subclass with fields of its own at bits 8 and 9.</summary>
 public sealed class TestHero : TestMob
 {
@@ -140,6 +161,14 @@ public sealed class Harness : IDisposable
             var go = world.CreateObject("secret");
             go.AddComponent<NetworkIdentity>();
             go.AddComponent<SecretHero>();
+            return go;
+        });
+        registry.Register("walker", () =>
+        {
+            var go = world.CreateObject("walker");
+            go.AddComponent<NetworkIdentity>();
+            go.AddComponent<TestMob>();
+            go.AddComponent<TestMover>();
             return go;
         });
         return registry;

@@ -40,6 +40,67 @@ public class OwnerOnlyStateTests
     }
 
     [Fact]
+    public void Observers_on_both_sides_of_the_owner_in_one_spawn_get_the_state_without_the_owners_part()
+    {
+        using var h = new Harness();
+        var first = h.AddClient();
+        var owner = h.AddClient();
+        var last = h.AddClient();
+        var go = h.server.registry.Create("secret");
+        var hero = go.GetComponent<SecretHero>()!;
+        hero.bag.Add(9);
+        hero.coins.Value = 40;
+        hero.level.Value = 6;
+        h.server.Spawn(go, h.ConnectionOf(owner));
+        h.Pump(seconds: 0.2);
+
+        uint id = hero.netId;
+        Assert.Equal([9], Copy(owner, id).bag);
+        Assert.Equal(40, Copy(owner, id).coins.Value);
+        foreach (var watcher in new[] { first, last })
+        {
+            Assert.Empty(Copy(watcher, id).bag);
+            Assert.Equal(0, Copy(watcher, id).coins.Value);
+            Assert.Equal(6, Copy(watcher, id).level.Value);
+        }
+    }
+
+    [Fact]
+    public void An_update_of_only_owner_only_state_sends_the_other_observers_nothing()
+    {
+        using var h = new Harness { playerTemplate = "secret" };
+        var owner = h.AddClient();
+        var inbox = new LinkInbox();
+        var watcher = h.server.InProcessTransport().Connect(inbox);
+        watcher.Send([unchecked((byte)NetworkMessageIds.Ready), NetworkMessageIds.Ready >> 8]);
+        h.Pump(seconds: 0.2);
+        uint id = owner.localPlayer!.netId;
+        var hero = h.server.spawned[id].GetComponent<SecretHero>()!;
+        int Batches()
+        {
+            int n = 0;
+            while (inbox.TryTake(out var e))
+                if (e.kind == LinkEventKind.Message && (e.message![0] | e.message[1] << 8) == NetworkMessageIds.StateBatch) n++;
+            return n;
+        }
+        Batches();
+
+        hero.coins.Value = 900;
+        hero.bag.Add(3);
+        h.Pump(seconds: 0.2);
+        Assert.Equal(0, Batches());
+        Assert.Equal(900, Copy(owner, id).coins.Value);
+        Assert.Equal([3], Copy(owner, id).bag);
+
+        hero.coins.Value = 901;
+        hero.level.Value = 4;
+        h.Pump(seconds: 0.2);
+        Assert.Equal(1, Batches());
+        Assert.Equal(901, Copy(owner, id).coins.Value);
+        Assert.Equal(4, Copy(owner, id).level.Value);
+    }
+
+    [Fact]
     public void A_connection_that_starts_to_share_gets_the_whole_state_then_the_changes_until_it_stops()
     {
         using var h = new Harness { playerTemplate = "secret" };

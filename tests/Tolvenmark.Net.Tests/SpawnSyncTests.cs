@@ -87,15 +87,15 @@ public class SpawnSyncTests
         hero.level.Value = 5;
         h.Pump(1, seconds: 0.2);
         var update = Assert.Single(raw.Messages(NetworkMessageIds.StateBatch));
-        // batch id 60107 LE, netId 1 as difference from 0, component mask, data length packed,
-        // then the data: list mask 0, base level: mask 8 and level 5, own level: mask 8 again.
-        Assert.Equal(new byte[] { 0xCB, 0xEA, 1, 1, 4, 0, 8, 5, 8 }, update);
+        // batch id 60107 LE, netId 1 as its difference from 0 shifted left, component mask, data
+        // length packed, then the data: list mask 0, base level: mask 8 and level 5, own level: mask 8 again.
+        Assert.Equal(new byte[] { 0xCB, 0xEA, 2, 1, 4, 0, 8, 5, 8 }, update);
 
         hero.gold.Value = 300;
         hero.numbers.Add(2);
         h.Pump(1, seconds: 0.2);
         update = Assert.Single(raw.Messages(NetworkMessageIds.StateBatch));
-        Assert.Equal(new byte[] { 0xCB, 0xEA, 1, 1, 13,
+        Assert.Equal(new byte[] { 0xCB, 0xEA, 2, 1, 13,
             1, 1, 0, 0, 0, 0, 2,          // list mask 1, one change: add 2
             241, 16,                       // base level: mask 256, no base field set
             241, 16, 241, 60 }, update);   // own level: mask again, gold 300

@@ -155,4 +155,103 @@ public class TcpTransportTests
         new TcpClientTransport("127.0.0.1", port).Connect(inbox);
         Next(inbox, LinkEventKind.Disconnected);
     }
+
+    [Fact]
+    public void A_burst_larger_than_one_send_buffer_arrives_whole_and_in_order()
+    {
+        var (server, inbox) = Listen();
+        var clientInbox = new LinkInbox();
+        var client = new TcpClientTransport("127.0.0.1", server.port).Connect(clientInbox);
+        Next(clientInbox, LinkEventKind.Connected);
+        var serverLink = Next(inbox, LinkEventKind.Connected).link;
+
+        // One frame's worth of messages of many sizes, flushed once: several buffers' worth.
+        var sent = new List<byte[]>();
+        for (int i = 0; i < 300; i++)
+        {
+            int size = 2 + (i * 997) % (i % 10 == 0 ? TransportLimits.MaxMessageSize - 1 : 1500);
+            var message = new byte[size];
+            message[0] = 5;
+            message[1] = (byte)i;
+            message[^1] = (byte)(i * 7);
+            sent.Add(message);
+            Assert.True(serverLink.Send(message, flush: false));
+        }
+        serverLink.Flush();
+        foreach (var message in sent) Assert.Equal(message, NextMessage(client));
+        client.Close();
+        server.Stop();
+    }
+
+    /// <summary>Takes what a link queued until it has ended, as the main thread does.</summary>
+    static void DrainUntilClosed(ITransportLink link, LinkInbox inbox)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (link.isOpen || link.TryReceive(out _))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the link stayed open");
+            while (link.TryReceive(out _)) { }
+            Thread.Sleep(1);
+        }
+        while (link.TryReceive(out _)) { }
+    }
+
+    [Fact]
+    public void Closed_connections_give_every_buffer_back_and_the_pool_empties_again()
+    {
+        var pool = new BufferPool(maxHeldBytes: 1024 * 1024);
+        var server = new TcpServerTransport(0, IPAddress.Loopback) { buffers = pool, settings = ConnectionSettings.Unlimited() };
+        var inbox = new LinkInbox();
+        server.Start(inbox);
+        var transport = new TcpClientTransport("127.0.0.1", server.port) { buffers = pool };
+
+        for (int round = 0; round < 3; round++)
+        {
+            const int count = 40;
+            var clients = new List<(ITransportLink link, LinkInbox inbox)>();
+            for (int i = 0; i < count; i++)
+            {
+                var clientInbox = new LinkInbox();
+                clients.Add((transport.Connect(clientInbox), clientInbox));
+            }
+            var serverLinks = new List<ITransportLink>();
+            while (serverLinks.Count < count) serverLinks.Add(Next(inbox, LinkEventKind.Connected).link);
+            foreach (var (_, clientInbox) in clients) Next(clientInbox, LinkEventKind.Connected);
+
+            // Both ways: small messages, large ones, and a frame's burst past one send buffer.
+            foreach (var (link, _) in clients)
+            {
+                link.Send([1, 0, 1, 2, 3]);
+                link.Send(new byte[9000]);
+            }
+            foreach (var link in serverLinks)
+            {
+                for (int i = 0; i < 40; i++) link.Send(new byte[700 + i], flush: false);
+                link.Flush();
+                Assert.True(NextMessage(link).Length == 5 && NextMessage(link).Length == 9000);
+            }
+            foreach (var (link, _) in clients)
+                for (int i = 0; i < 40; i++) Assert.Equal(700 + i, NextMessage(link).Length);
+
+            // Half end from the server, half from the client; some leave a frame unflushed.
+            for (int i = 0; i < count; i++)
+            {
+                if (i % 3 == 0) serverLinks[i].Send([9, 0], flush: false);
+                if (i % 2 == 0) serverLinks[i].Close(); else clients[i].link.Close();
+            }
+            for (int i = 0; i < count; i++)
+            {
+                DrainUntilClosed(serverLinks[i], inbox);
+                DrainUntilClosed(clients[i].link, clients[i].inbox);
+            }
+            var deadline = DateTime.UtcNow + Timeout;
+            while (pool.lentBytes != 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+            Assert.Equal(0, pool.lentBytes);
+            Assert.InRange(pool.heldBytes, 0, pool.maxHeldBytes);
+            pool.Trim();
+            pool.Trim();
+            Assert.Equal(0, pool.heldBytes);
+        }
+        server.Stop();
+    }
 }

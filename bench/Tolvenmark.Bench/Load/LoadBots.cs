@@ -61,7 +61,6 @@ public sealed class LoadBotsTool : IBenchTool
             float dt = (float)(now - last);
             last = now;
             foreach (var b in bots) b.client.Step(dt);
-            floor?.Count(now);
         }
         bool Until(Func<bool> done, double limitSeconds)
         {
@@ -98,12 +97,14 @@ public sealed class LoadBotsTool : IBenchTool
                 switch (command)
                 {
                     case "go": going = true; break;
-                    case "measure": floor = new FloorCounter(bots.Select(b => b.client).ToList(), clock.Elapsed.TotalSeconds); break;
+                    case "measure": floor = new FloorCounter(bots.Select(b => b.client), clock.Elapsed.TotalSeconds); break;
                     case "report":
                         Console.WriteLine(Status(bots));
                         if (floor != null)
                         {
-                            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "floor {0} {1:0.000}", floor.bytes, clock.Elapsed.TotalSeconds - floor.since));
+                            floor.Stop();
+                            var parts = string.Join(" ", floor.Parts.Select(p => p.Key.Replace(' ', '_') + "=" + p.Value.ToString(CultureInfo.InvariantCulture)));
+                            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "floor {0} {1:0.000} {2}", floor.bytes, clock.Elapsed.TotalSeconds - floor.since, parts));
                             floor = null;
                         }
                         else Console.WriteLine("floor 0 0");
@@ -221,167 +222,5 @@ public sealed class LoadBotsTool : IBenchTool
             if (p.target != best) p.SendCommand("CmdSetTarget", best.netIdentity);
             p.TryUseSkill(0, false, best, false);
         }
-    }
-}
-
-/// <summary>
-/// The floor of a client's download: the payload bytes of the records and calls that the game
-/// must send it for what it sees, counted from what changes in its world, without any framing,
-/// message headers or repeats. Per creature in view:
-/// its initial state once when it comes into view (the synchronised fields in their encodings,
-/// a header of count and pending changes per synchronised list, the equipment's records, and its
-/// movement record); a changed-fields record (mask and each changed field) in a frame in which
-/// any synchronised field changed; a damage call for each drop of health; per cast the
-/// cast-started and cast-finished calls and the skill's changed record in the skills list; for a player a position record (12 bytes) at most every 0.1 s
-/// while it moves more than 0.1; for a server-driven creature a movement record (25 or 21 bytes)
-/// whenever its destination or free velocity changes. A creature leaving view costs its network
-/// id. The own player counts as one in view.
-/// </summary>
-public sealed class FloorCounter(List<HeadlessClient> clients, double since)
-{
-    public readonly double since = since;
-    public long bytes;
-    readonly Dictionary<(int client, uint id), Seen> seen = new();
-    readonly HashSet<(int client, uint id)> present = new();
-    readonly List<(int client, uint id)> gone = new();
-
-    sealed class Seen
-    {
-        public string state = "";
-        public int health, mana, level, currentSkill;
-        public long gold;
-        public double lastCombatTime;
-        public uint target;
-        public Vector2 sentPosition;
-        public double sentTime;
-        public Vector2 destination, velocity;
-        public bool onPath;
-    }
-
-    static int Varint(ulong v)
-    {
-        int n = 1;
-        while (v >= 0x80) { v >>= 7; n++; }
-        return n;
-    }
-
-    static int Varint32(int v) => Varint((uint)v);
-
-    const int SkillRecord = 4 + 1 + 8 + 8;
-    const int ItemSlotRecord = 4 + 1 + 8;
-    const int PlayerMoveRecord = 8 + 4;
-    const int PathRecord = 8 + 4 + 1 + 8 + 4;
-    const int VelocityRecord = 8 + 4 + 1 + 8;
-
-    public void Count(double now)
-    {
-        present.Clear();
-        for (int c = 0; c < clients.Count; c++)
-        {
-            var world = clients[c].world;
-            foreach (var go in world.Objects)
-            {
-                if (go.isDestroyed) continue;
-                var e = go.GetComponent<Entity>();
-                var ni = e?.netIdentity;
-                if (e == null || ni == null || ni.netId == 0) continue;
-                var key = (c, ni.netId);
-                present.Add(key);
-                uint targetId = e.target?.netIdentity?.netId ?? 0;
-                if (!seen.TryGetValue(key, out var s))
-                {
-                    s = new Seen();
-                    seen[key] = s;
-                    Take(s, e, targetId, now);
-                    bytes += Spawned(e, targetId);
-                    continue;
-                }
-                bytes += Changed(s, e, targetId) + Moved(s, e, now);
-            }
-        }
-        gone.Clear();
-        foreach (var key in seen.Keys) if (!present.Contains(key)) gone.Add(key);
-        foreach (var key in gone)
-        {
-            seen.Remove(key);
-            bytes += Varint(key.id);
-        }
-    }
-
-    static void Take(Seen s, Entity e, uint targetId, double now)
-    {
-        s.state = e.state; s.health = e.health; s.mana = e.mana; s.level = e.level; s.currentSkill = e.currentSkill;
-        s.gold = e.gold; s.lastCombatTime = e.lastCombatTime; s.target = targetId;
-        s.sentPosition = e.transform.position; s.sentTime = now;
-        var nav = e.GetComponent<NetworkNavMeshAgent2D>();
-        if (nav?.agent != null)
-        {
-            s.onPath = nav.agent.hasPath;
-            s.destination = nav.agent.destination;
-            s.velocity = nav.requiredVelocity;
-        }
-    }
-
-    static long Spawned(Entity e, uint targetId)
-    {
-        long b = System.Text.Encoding.UTF8.GetByteCount(e.state) + 1 + 8 + Varint(targetId)
-            + Varint32(e.level) + Varint32(e.health) + Varint32(e.mana) + Varint32(e.currentSkill) + Varint((ulong)e.gold);
-        int lists = e is PlayerC ? 7 : 4;
-        b += lists * 8 + e.equipment.Count * ItemSlotRecord + e.skills.Count(s => s.level > 0) * SkillRecord;
-        b += e is PlayerC ? PlayerMoveRecord : PathRecord;
-        return b;
-    }
-
-    static long Changed(Seen s, Entity e, uint targetId)
-    {
-        long b = 0;
-        string state = e.state;
-        if (state != s.state)
-        {
-            b += System.Text.Encoding.UTF8.GetByteCount(state) + 1;
-            // A cast: the started call, the skill's new timers in the skills list (change count,
-            // operation, index, record), and the finished call.
-            if (state == "CASTING") b += SkillRecord + 4 + 1 + 1 + SkillRecord;
-            else if (s.state == "CASTING") b += SkillRecord;
-            s.state = state;
-        }
-        int health = e.health;
-        if (health != s.health)
-        {
-            b += Varint32(health);
-            if (health < s.health) b += Varint32(s.health - health) + 4; // the damage call
-            s.health = health;
-        }
-        if (e.mana != s.mana) { s.mana = e.mana; b += Varint32(s.mana); }
-        if (e.level != s.level) { s.level = e.level; b += Varint32(s.level); }
-        if (e.currentSkill != s.currentSkill) { s.currentSkill = e.currentSkill; b += Varint32(s.currentSkill); }
-        if (e.gold != s.gold) { s.gold = e.gold; b += Varint((ulong)s.gold); }
-        if (e.lastCombatTime != s.lastCombatTime) { s.lastCombatTime = e.lastCombatTime; b += 8; }
-        if (targetId != s.target) { s.target = targetId; b += Varint(targetId); }
-        return b > 0 ? b + 1 : 0; // the dirty mask
-    }
-
-    static long Moved(Seen s, Entity e, double now)
-    {
-        var p = e.transform.position;
-        if (e is PlayerC)
-        {
-            if (now - s.sentTime < 0.1 || Vector2.Distance(p, s.sentPosition) <= 0.1f) return 0;
-            s.sentTime = now;
-            s.sentPosition = p;
-            return PlayerMoveRecord;
-        }
-        var nav = e.GetComponent<NetworkNavMeshAgent2D>();
-        if (nav?.agent == null) return 0;
-        bool onPath = nav.agent.hasPath;
-        var destination = nav.agent.destination;
-        var velocity = nav.requiredVelocity;
-        long b = 0;
-        if (onPath && (!s.onPath || destination != s.destination)) b = PathRecord;
-        else if (!onPath && velocity != s.velocity) b = VelocityRecord;
-        s.onPath = onPath;
-        s.destination = destination;
-        s.velocity = velocity;
-        return b;
     }
 }

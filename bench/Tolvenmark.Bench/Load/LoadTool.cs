@@ -236,6 +236,7 @@ public sealed class LoadTool : IBenchTool
             // The measured stretch: the bots count their floor over the same time.
             foreach (var b in botGroups) b.Send("measure");
             var (sentBefore, receivedBefore) = Traffic(server);
+            var traffic = server.server!.traffic = new Tolvenmark.Net.NetworkTraffic();
             // A bot fought when the server saw it casting at a monster in the measured stretch.
             var fighters = new HashSet<string>(StringComparer.Ordinal);
             loop.afterMeasuredFrame = () =>
@@ -243,11 +244,15 @@ public sealed class LoadTool : IBenchTool
                 foreach (var p in PlayerC.onlinePlayers.Values)
                     if (p.state == "CASTING" && p.target is Tolvenmark.Game.World.Monster) fighters.Add(p.name);
             };
+            Console.WriteLine($"measuring for {run.seconds:0} s (process {Environment.ProcessId})");
+            var gcBefore = GcCounts.Now();
             var walk = Stopwatch.StartNew();
             var loadFrames = loop.Measure(run.seconds);
             var loadCpu = loop.SortedCpu();
             double walked = walk.Elapsed.TotalSeconds;
+            var gcDuring = GcCounts.Now() - gcBefore;
             var (sentAfter, receivedAfter) = Traffic(server);
+            server.server!.traffic = null;
             foreach (var b in botGroups) b.Send("report");
             loop.afterMeasuredFrame = null;
             int fought = fighters.Count(name => name.StartsWith(prefix, StringComparison.Ordinal));
@@ -256,10 +261,15 @@ public sealed class LoadTool : IBenchTool
             loop.Until(() => botGroups.All(b => b.reported || b.exited), 30);
             double floorBytes = botGroups.Sum(b => b.floorBytes);
             double floorSeconds = botGroups.Max(b => b.floorSeconds);
+            var floorParts = botGroups.SelectMany(b => b.floorParts).GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Sum(p => p.Value));
 
             foreach (var b in botGroups) b.Send("stop");
             loop.Until(() => server.manager.worldConnections.Count == 0 && server.server!.connections.Count == 0, 60);
-            loop.For(2);
+            // The bot processes' pipes are this tool's, not the server's: gone before the heap is read,
+            // as they were for the idle reading. The transport's pool lets go of idle buffers within 2 s.
+            foreach (var b in botGroups) b.Dispose();
+            botGroups.Clear();
+            loop.For(3);
             long leftHeap = LiveHeap();
             if (run.hold > 0)
             {
@@ -288,11 +298,15 @@ public sealed class LoadTool : IBenchTool
             if (loadCpu.Count > 0 && loadCpu[0] >= 0)
                 Console.WriteLine(string.Format(c, "{0} bots: frame thread CPU p50 {1:0.00} ms p99 {2:0.00} ms (idle p50 {3:0.00} ms p99 {4:0.00} ms); machine load average {5}",
                     n, Pick(loadCpu, 0.5), Pick(loadCpu, 0.99), Pick(idleCpu, 0.5), Pick(idleCpu, 0.99), Machine.LoadAverage()));
+            Console.WriteLine(string.Format(c, "{0} bots: garbage collections {1} (gen0 {2}, gen1 {3}, gen2 {4}), paused {5:0} ms in all, {6:0.0} MB allocated a second; GC {7}",
+                n, gcDuring.gen0 + gcDuring.gen1 + gcDuring.gen2, gcDuring.gen0, gcDuring.gen1, gcDuring.gen2, gcDuring.pausedMs,
+                gcDuring.allocated / walked / 1048576.0, GCSettings()));
             Console.WriteLine(string.Format(c, "{0} bots: server out {1:0.0} KB/s, in {2:0.0} KB/s; heap {3:0.0} MB under load, {4:0.0} MB after they left (idle {5:0.0} MB)",
                 n, (sentAfter - sentBefore) / walked / 1024, (receivedAfter - receivedBefore) / walked / 1024,
                 loadHeap / 1048576.0, leftHeap / 1048576.0, idleHeap / 1048576.0));
             Console.WriteLine(string.Format(c, "{0} bots: in the world {1}/{0}, still connected after the walk {2}/{0}, saved offline {3}/{0}",
                 n, inWorld, connectedAtEnd, saved));
+            PrintTraffic(n, walked, traffic, sentAfter - sentBefore, floorSeconds, floorParts);
             Targets(n, run.mode, loadFrames, down, floor, idleHeap, loadHeap, leftHeap);
             Console.WriteLine(string.Format(c, "load {0}: frame p50 {1:0.00} ms p99 {2:0.00} ms, down {3:0} B/s (floor {4:0} B/s), up {5:0} B/s per client, heap {6:0.0} MB, fought {7}/{0}",
                 n, Pick(loadFrames, 0.5), Pick(loadFrames, 0.99), down, floor, up, loadHeap / 1048576.0, fought));
@@ -302,6 +316,31 @@ public sealed class LoadTool : IBenchTool
         {
             foreach (var b in botGroups) b.Dispose();
         }
+    }
+
+    /// <summary>Collections by generation (each counted once, at its own generation), pause time and bytes allocated so far.</summary>
+    readonly record struct GcCounts(int gen0, int gen1, int gen2, double pausedMs, long allocated)
+    {
+        public static GcCounts Now()
+        {
+            int g2 = GC.CollectionCount(2), g1 = GC.CollectionCount(1) - g2, g0 = GC.CollectionCount(0) - g1 - g2;
+            return new(g0, g1, g2, GC.GetTotalPauseDuration().TotalMilliseconds, GC.GetTotalAllocatedBytes());
+        }
+
+        public static GcCounts operator -(GcCounts a, GcCounts b) =>
+            new(a.gen0 - b.gen0, a.gen1 - b.gen1, a.gen2 - b.gen2, a.pausedMs - b.pausedMs, a.allocated - b.allocated);
+    }
+
+    /// <summary>The GC settings in force that differ from the runtime's defaults.</summary>
+    static string GCSettings()
+    {
+        var set = GC.GetConfigurationVariables();
+        var shown = new List<string> { System.Runtime.GCSettings.IsServerGC ? "server" : "workstation" };
+        if (set.TryGetValue("ConcurrentGC", out var concurrent) && concurrent is false) shown.Add("not concurrent");
+        if (set.TryGetValue("HeapCount", out var heaps) && System.Runtime.GCSettings.IsServerGC) shown.Add("heaps " + heaps);
+        if (set.TryGetValue("GCGen0MaxBudget", out var budget)) shown.Add("gen0 budget up to " + Convert.ToInt64(budget, CultureInfo.InvariantCulture) / 1048576 + " MB");
+        shown.Add("latency " + System.Runtime.GCSettings.LatencyMode);
+        return string.Join(", ", shown);
     }
 
     /// <summary>The targets that apply to this run, each met or missed.</summary>
@@ -329,6 +368,19 @@ public sealed class LoadTool : IBenchTool
         foreach (var l in lines) Console.WriteLine("target " + l);
     }
 
+    /// <summary>Where the bytes down went (the server's count by kind) beside the floor's parts, in B/s per client.</summary>
+    static void PrintTraffic(int n, double seconds, Tolvenmark.Net.NetworkTraffic traffic, long sent, double floorSeconds, Dictionary<string, double> floorParts)
+    {
+        var c = CultureInfo.InvariantCulture;
+        double Rate(double bytes, double over) => over > 0 ? bytes / over / n : 0;
+        var kinds = traffic.Counters.Where(k => k.Value.count != 0).OrderByDescending(k => k.Value.bytes).ToList();
+        long counted = kinds.Sum(k => k.Value.bytes);
+        var line = string.Join(", ", kinds.Select(k => string.Format(c, "{0} {1:0} ({2:0.0}/s)", k.Key, Rate(k.Value.bytes, seconds), Rate(k.Value.count, seconds))));
+        Console.WriteLine(string.Format(c, "{0} bots: down by kind, B/s per client (messages/s): {1}, other {2:0}", n, line, Rate(sent - counted, seconds)));
+        Console.WriteLine(string.Format(c, "{0} bots: floor by part, B/s per client: {1}", n,
+            string.Join(", ", floorParts.OrderByDescending(p => p.Value).Select(p => string.Format(c, "{0} {1:0}", p.Key, Rate(p.Value, floorSeconds))))));
+    }
+
     /// <summary>Bytes the server has sent to and received from every connection so far.</summary>
     static (long sent, long received) Traffic(GameHost server)
     {
@@ -353,6 +405,7 @@ public sealed class LoadTool : IBenchTool
         readonly Process process;
         volatile bool isReady, hasExited, hasReported;
         public double floorBytes, floorSeconds;
+        public readonly Dictionary<string, double> floorParts = new(StringComparer.Ordinal);
 
         BotProcess(Process process) => this.process = process;
 
@@ -386,6 +439,11 @@ public sealed class LoadTool : IBenchTool
                     var parts = e.Data.Split(' ');
                     bots.floorBytes = double.Parse(parts[1], CultureInfo.InvariantCulture);
                     bots.floorSeconds = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                    foreach (var part in parts.Skip(3))
+                    {
+                        int at = part.IndexOf('=');
+                        if (at > 0) bots.floorParts[part[..at].Replace('_', ' ')] = double.Parse(part[(at + 1)..], CultureInfo.InvariantCulture);
+                    }
                     bots.hasReported = true;
                 }
                 else Console.WriteLine(who + ": " + e.Data);

@@ -244,6 +244,7 @@ public sealed partial class Physics2D : IWorldSystem
         Candidates(Bounds2D.FromCenterSize(point, new Vector2(2 * radius)), scratch);
         foreach (var c in scratch)
             if (Passes(c, layerMask, includeTriggers) && c.OverlapsCircle(point, radius)) results.Add(c);
+        scratch.Clear();
         results.Sort(BySerial);
         return results.Count;
     }
@@ -272,6 +273,7 @@ public sealed partial class Physics2D : IWorldSystem
         Candidates(area, scratch);
         foreach (var c in scratch)
             if (Passes(c, layerMask, includeTriggers) && c.OverlapsBox(area)) results.Add(c);
+        scratch.Clear();
         results.Sort(BySerial);
         return results.Count;
     }
@@ -369,6 +371,9 @@ public sealed partial class Physics2D : IWorldSystem
         SyncTransforms();
         FindPairs();
         DispatchEvents();
+        // The working lists hold no collider past the step: a destroyed object is not kept alive.
+        scratch.Clear();
+        bodySnapshot.Clear();
     }
 
     float SweepStep(Rigidbody2D body)

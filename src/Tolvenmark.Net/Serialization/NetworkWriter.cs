@@ -23,6 +23,9 @@ public sealed class NetworkWriter
     /// <summary>Forgets what was written; the buffer is kept for reuse.</summary>
     public void Reset() => position = 0;
 
+    /// <summary>Drops what was written after the first length bytes.</summary>
+    internal void Truncate(int length) => position = Math.Clamp(length, 0, position);
+
     public byte[] ToArray() => buffer.AsSpan(0, position).ToArray();
 
     /// <summary>The written bytes without a copy; valid until the next write or Reset.</summary>

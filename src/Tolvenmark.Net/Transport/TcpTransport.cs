@@ -1,6 +1,5 @@
 namespace Tolvenmark.Net;
 
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
@@ -9,24 +8,37 @@ using Tolvenmark.Engine;
 /// <summary>
 /// One TCP connection: frames of a 4-byte big-endian length, then the message (16-bit id and
 /// payload). Sockets are asynchronous: no thread of its own. The sending thread appends frames
-/// to a pooled buffer without a lock; Flush queues the buffer (one lock per flush) and the
-/// thread pool hands it to the socket. Received whole messages wait in a pooled queue that the main thread takes with
-/// TryReceive; a length header above the limit, or a queue past its caps, closes the connection.
+/// to a pooled buffer without a lock, starting a new one past 16 KB; Flush queues them (one lock
+/// per flush) and the thread pool hands them to the socket. A buffer that went out comes back as
+/// the link's spare, or to the pool. Received whole messages wait in a per-connection queue that
+/// the main thread takes with TryReceive; a length header above the limit, or a queue past its
+/// caps, closes the connection. Every pooled buffer goes back when the connection ends.
 /// </summary>
 public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
 {
-    static readonly ArrayPool<byte> Pool = ArrayPool<byte>.Shared;
-    const int FirstBufferSize = 2048;
+    const int FirstBufferSize = BufferPool.SmallestSize;
+    /// <summary>A send buffer past this size is queued whole and a new one begun.</summary>
+    const int ChunkSize = 16384;
+    /// <summary>A receive buffer that grew past this size is replaced by a small one once empty.</summary>
+    const int KeptReceiveSize = 8192;
+    /// <summary>A sent buffer up to this size is kept as the link's spare for its next frame.</summary>
+    const int SpareSize = 8192;
 
     readonly Socket socket;
     readonly LinkInbox inbox;
     readonly ConnectionSettings limits;
+    readonly BufferPool pool;
     readonly object gate = new();
     Action<TcpLink>? closed;
 
-    // Sending: pending is the sender's alone; the queue and the in-flight buffer are under gate.
-    byte[] pending = Pool.Rent(FirstBufferSize);
+    // Sending: pending and full are the sender's alone (none while nothing waits); the queue
+    // and the in-flight buffer are under gate; spare is exchanged without a lock.
+    byte[]? pending;
     int pendingLength;
+    /// <summary>Bytes of the last flush, up to a chunk: the next frame's buffer starts at that size.</summary>
+    int lastFlushLength = FirstBufferSize;
+    readonly List<(byte[] buffer, int length)> full = new();
+    byte[]? spare;
     readonly Queue<(byte[] buffer, int length)> sendQueue = new();
     int sendQueueBytes;
     bool sending;
@@ -35,9 +47,9 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
 
     // Receiving: the reader appends whole messages (int32 length, then the message) to inbound
     // under gate; the main thread swaps inbound with reading and walks it without a lock.
-    byte[] inbound = Pool.Rent(FirstBufferSize);
+    byte[] inbound = new byte[FirstBufferSize];
     int inboundLength, inboundCount;
-    byte[] reading = Pool.Rent(FirstBufferSize);
+    byte[] reading = new byte[FirstBufferSize];
     int readingLength, readingAt;
     volatile int readingLeftBytes, readingLeftCount;
     long lastReceived, partialSince;
@@ -46,12 +58,13 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     Timer? lingerTimer;
     long sent, received;
 
-    TcpLink(Socket socket, LinkInbox inbox, string address, ConnectionSettings limits)
+    TcpLink(Socket socket, LinkInbox inbox, string address, ConnectionSettings limits, BufferPool pool)
     {
         this.socket = socket;
         this.inbox = inbox;
         this.address = address;
         this.limits = limits;
+        this.pool = pool;
         sendArgs.Completed += (_, args) => OnSent(args);
     }
 
@@ -71,11 +84,11 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     }
 
     /// <summary>Wraps an accepted socket; Start posts Connected and begins reading. closed runs once when it ends.</summary>
-    internal static TcpLink Accepted(Socket socket, LinkInbox inbox, ConnectionSettings limits, Action<TcpLink>? closed = null)
+    internal static TcpLink Accepted(Socket socket, LinkInbox inbox, ConnectionSettings limits, BufferPool pool, Action<TcpLink>? closed = null)
     {
         Configure(socket);
         var remote = socket.RemoteEndPoint as IPEndPoint;
-        return new TcpLink(socket, inbox, remote?.ToString() ?? "?", limits)
+        return new TcpLink(socket, inbox, remote?.ToString() ?? "?", limits, pool)
         {
             open = true, closed = closed, remoteAddress = remote?.Address,
         };
@@ -88,10 +101,10 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     }
 
     /// <summary>Connects in the background, so the caller never blocks; failure posts Disconnected.</summary>
-    internal static TcpLink Connecting(string host, int port, LinkInbox inbox, ConnectionSettings? limits = null)
+    internal static TcpLink Connecting(string host, int port, LinkInbox inbox, ConnectionSettings? limits = null, BufferPool? pool = null)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        var link = new TcpLink(socket, inbox, host + ":" + port, limits ?? ConnectionSettings.Unlimited());
+        var link = new TcpLink(socket, inbox, host + ":" + port, limits ?? ConnectionSettings.Unlimited(), pool ?? BufferPool.Shared);
         _ = link.ConnectAndRead(host, port);
         return link;
     }
@@ -131,17 +144,34 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
             return false;
         }
         if (message.Length < 2 || Volatile.Read(ref failed) || Volatile.Read(ref closing)) return false;
-        int need = pendingLength + 4 + message.Length;
-        if (need > pending.Length)
+        int frame = 4 + message.Length;
+        if (pending == null)
         {
-            var bigger = Pool.Rent(Math.Max(need, pending.Length * 2));
-            pending.AsSpan(0, pendingLength).CopyTo(bigger);
-            Pool.Return(pending);
-            pending = bigger;
+            int size = Math.Max(lastFlushLength, frame);
+            pending = Interlocked.Exchange(ref spare, null);
+            if (pending != null && pending.Length < size) { pool.Return(pending); pending = null; }
+            pending ??= pool.Rent(size);
+            pendingLength = 0;
+        }
+        else if (pendingLength + frame > pending.Length)
+        {
+            if (pendingLength > 0 && pendingLength + frame > ChunkSize)
+            {
+                full.Add((pending, pendingLength));
+                pending = pool.Rent(Math.Max(FirstBufferSize, frame));
+                pendingLength = 0;
+            }
+            else
+            {
+                var bigger = pool.Rent(Math.Max(pendingLength + frame, pending.Length * 2));
+                pending.AsSpan(0, pendingLength).CopyTo(bigger);
+                pool.Return(pending);
+                pending = bigger;
+            }
         }
         BinaryPrimitives.WriteInt32BigEndian(pending.AsSpan(pendingLength), message.Length);
         message.CopyTo(pending.AsSpan(pendingLength + 4));
-        pendingLength = need;
+        pendingLength += frame;
         if (flush) Flush();
         return true;
     }
@@ -149,18 +179,25 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     /// <summary>Hands what was appended since the last flush to the socket.</summary>
     public void Flush()
     {
-        if (pendingLength == 0) return;
-        bool start = false, overflow = false;
+        if (pendingLength == 0 && full.Count == 0) return;
+        bool start = false, overflow = false, gone = false;
         lock (gate)
         {
-            if (failed) { pendingLength = 0; return; }
-            if (!open) return; // still connecting: goes out once connected
-            sendQueue.Enqueue((pending, pendingLength));
-            sendQueueBytes += pendingLength;
-            overflow = sendQueueBytes > limits.maxSendQueueBytes;
-            if (!sending && !overflow) start = sending = true;
+            if (failed) gone = true;
+            else if (!open) return; // still connecting: goes out once connected
+            else
+            {
+                foreach (var chunk in full) Enqueue(chunk);
+                if (pendingLength > 0) Enqueue((pending!, pendingLength));
+                else if (pending != null) pool.Return(pending);
+                overflow = sendQueueBytes > limits.maxSendQueueBytes;
+                if (!sending && !overflow) start = sending = true;
+            }
         }
-        pending = Pool.Rent(FirstBufferSize);
+        if (gone) { ReleaseSending(); return; }
+        lastFlushLength = Math.Clamp(full.Count > 0 ? ChunkSize : pendingLength, FirstBufferSize, ChunkSize);
+        full.Clear();
+        pending = null;
         pendingLength = 0;
         if (overflow)
         {
@@ -172,6 +209,30 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
         if (start) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
+    /// <summary>Under gate.</summary>
+    void Enqueue((byte[] buffer, int length) chunk)
+    {
+        sendQueue.Enqueue(chunk);
+        sendQueueBytes += chunk.length;
+    }
+
+    /// <summary>Sender's thread: gives back what was appended and never queued.</summary>
+    void ReleaseSending()
+    {
+        foreach (var (buffer, _) in full) pool.Return(buffer);
+        full.Clear();
+        if (pending != null) pool.Return(pending);
+        pending = null;
+        pendingLength = 0;
+    }
+
+    /// <summary>Under gate: a buffer that went out becomes the spare while the link lives, else goes back to the pool.</summary>
+    void Recycle(byte[] buffer)
+    {
+        if (!failed && buffer.Length <= SpareSize && Interlocked.CompareExchange(ref spare, buffer, null) == null) return;
+        pool.Return(buffer);
+    }
+
     void IThreadPoolWorkItem.Execute() => SendNext();
 
     void SendNext()
@@ -180,7 +241,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
         {
             lock (gate)
             {
-                if (inflight != null) { Pool.Return(inflight); inflight = null; }
+                if (inflight != null) { Recycle(inflight); inflight = null; }
                 if (failed) { sending = false; return; }
                 if (sendQueue.Count == 0)
                 {
@@ -197,7 +258,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
             try { pendingIo = socket.SendAsync(sendArgs); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
-                Fail();
+                SendFailed();
                 return;
             }
             if (pendingIo) return; // OnSent continues
@@ -217,7 +278,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
         {
             if (args.SocketError != SocketError.Success || args.BytesTransferred <= 0)
             {
-                Fail();
+                SendFailed();
                 return false;
             }
             Interlocked.Add(ref sent, args.BytesTransferred);
@@ -230,15 +291,28 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
-                Fail();
+                SendFailed();
                 return false;
             }
+        }
+    }
+
+    /// <summary>The socket refused or ended a send: the connection fails and the buffer, no longer in use, goes back.</summary>
+    void SendFailed()
+    {
+        Fail();
+        lock (gate)
+        {
+            if (inflight != null) pool.Return(inflight);
+            inflight = null;
+            sending = false;
         }
     }
 
     public void Close()
     {
         Flush();
+        ReleaseSending(); // what is left was never queued: the link failed or never connected
         lock (gate)
         {
             if (closing || failed) return;
@@ -261,7 +335,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     async Task ReadLoop()
     {
         // Whole frames are cut out of this buffer, however the stream split or joined them.
-        byte[] buffer = Pool.Rent(FirstBufferSize);
+        byte[] buffer = pool.Rent(FirstBufferSize);
         int have = 0;
         try
         {
@@ -298,10 +372,16 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
                 else if (frames > 0 || Interlocked.Read(ref partialSince) == 0) Interlocked.Exchange(ref partialSince, now);
                 if (need > buffer.Length || have == buffer.Length)
                 {
-                    var bigger = Pool.Rent(Math.Max(need, buffer.Length * 2));
+                    var bigger = pool.Rent(Math.Max(need, buffer.Length * 2));
                     buffer.AsSpan(0, have).CopyTo(bigger);
-                    Pool.Return(buffer);
+                    pool.Return(buffer);
                     buffer = bigger;
+                }
+                else if (have == 0 && buffer.Length > FirstBufferSize)
+                {
+                    // A large message has passed: wait for the next with a small buffer.
+                    pool.Return(buffer);
+                    buffer = pool.Rent(FirstBufferSize);
                 }
             }
         }
@@ -310,7 +390,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
         }
         finally
         {
-            Pool.Return(buffer);
+            pool.Return(buffer);
         }
         Fail();
     }
@@ -324,9 +404,8 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
             if (failed) return false;
             if (inboundLength + frames.Length > inbound.Length)
             {
-                var bigger = Pool.Rent(Math.Max(inboundLength + frames.Length, inbound.Length * 2));
+                var bigger = new byte[Math.Max(inboundLength + frames.Length, inbound.Length * 2)];
                 inbound.AsSpan(0, inboundLength).CopyTo(bigger);
-                Pool.Return(inbound);
                 inbound = bigger;
             }
             frames.CopyTo(inbound.AsSpan(inboundLength));
@@ -348,17 +427,29 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     {
         if (readingAt >= readingLength)
         {
+            // Nothing arrived since the last swap: no lock taken (most connections, most frames).
+            if (Volatile.Read(ref inboundLength) == 0 && !Volatile.Read(ref failed))
+            {
+                message = default;
+                return false;
+            }
+            // After a burst the drained buffer is replaced by a small one.
+            if (reading.Length > KeptReceiveSize) reading = new byte[FirstBufferSize];
+            bool ended;
             lock (gate)
             {
                 (reading, inbound) = (inbound, reading);
                 readingLength = inboundLength;
                 readingLeftCount = inboundCount;
                 inboundLength = inboundCount = 0;
+                ended = failed;
             }
             readingAt = 0;
             readingLeftBytes = readingLength;
             if (readingLength == 0)
             {
+                // Everything that arrived has been taken: what the sender kept goes back.
+                if (ended) ReleaseSending();
                 message = default;
                 return false;
             }
@@ -379,9 +470,10 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
             if (failed) return;
             failed = true;
             open = false;
-            foreach (var (buffer, _) in sendQueue) Pool.Return(buffer);
+            foreach (var (buffer, _) in sendQueue) pool.Return(buffer);
             sendQueue.Clear();
             sendQueueBytes = 0;
+            if (Interlocked.Exchange(ref spare, null) is { } unused) pool.Return(unused);
         }
         try { socket.Close(); } catch (SocketException) { }
         lingerTimer?.Dispose();
@@ -404,6 +496,8 @@ public sealed class TcpServerTransport(int listenPort, IPAddress? bindAddress = 
     public int port => boundPort != 0 ? boundPort : listenPort;
     /// <summary>The caps and queue limits of the accepted connections; set before Start.</summary>
     public ConnectionSettings settings { get; set; } = new();
+    /// <summary>Where the accepted connections take their send and read buffers.</summary>
+    internal BufferPool buffers { get; set; } = BufferPool.Shared;
 
     public void Start(LinkInbox inbox)
     {
@@ -442,7 +536,7 @@ public sealed class TcpServerTransport(int listenPort, IPAddress? bindAddress = 
                     accepted.Close();
                     continue;
                 }
-                var link = TcpLink.Accepted(accepted, inbox, settings, l => Release(l, remote));
+                var link = TcpLink.Accepted(accepted, inbox, settings, buffers, l => Release(l, remote));
                 lock (links) links.Add(link);
                 link.Start();
             }
@@ -477,5 +571,7 @@ public sealed class TcpServerTransport(int listenPort, IPAddress? bindAddress = 
 /// <summary>Connects to host:port over TCP.</summary>
 public sealed class TcpClientTransport(string host, int port) : IClientTransport
 {
-    public ITransportLink Connect(LinkInbox inbox) => TcpLink.Connecting(host, port, inbox);
+    internal BufferPool buffers { get; set; } = BufferPool.Shared;
+
+    public ITransportLink Connect(LinkInbox inbox) => TcpLink.Connecting(host, port, inbox, pool: buffers);
 }

@@ -1,6 +1,7 @@
 namespace Tolvenmark.Engine.Tests.Physics;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tolvenmark.Engine.Physics;
 
 public class Physics2DQueryTests
@@ -29,6 +30,38 @@ public class Physics2DQueryTests
     }
 
     static string[] Names(IEnumerable<Collider2D> cs) => cs.Select(c => c.name).ToArray();
+
+    /// <summary>Makes a moving body and a trigger meet in steps and queries, then destroys both; the weak references stay behind.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference[] MeetAndDestroy(World w)
+    {
+        var mover = Circle(w, "mover", Vector2.Zero);
+        mover.gameObject.AddComponent<Rigidbody2D>().velocity = new Vector2(1, 0);
+        var area = Circle(w, "area", new Vector2(0.5f, 0), r: 2, trigger: true);
+        var p = Physics2D.Get(w);
+        for (int i = 0; i < 3; i++) w.Step(0.02f);
+        Assert.Equal(2, p.OverlapCircleAll(Vector2.Zero, 3).Length);
+        Assert.Equal(2, p.OverlapBoxAll(Vector2.Zero, new Vector2(3, 3)).Length);
+        var refs = new[] { new WeakReference(mover.gameObject), new WeakReference(area.gameObject) };
+        w.Destroy(mover.gameObject);
+        w.Destroy(area.gameObject);
+        return refs;
+    }
+
+    [Fact]
+    public void A_destroyed_object_is_not_kept_alive_by_the_physics_after_its_last_step_or_query()
+    {
+        var w = new World(new GameRandom(1));
+        Circle(w, "stays", new Vector2(20, 20));
+        var refs = MeetAndDestroy(w);
+        w.Step(0.02f);
+        w.Step(0.02f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(refs, r => Assert.False(r.IsAlive));
+        GC.KeepAlive(w);
+    }
 
     [Fact]
     public void Results_come_in_registration_order_not_by_distance_and_re_enabling_keeps_the_place()
