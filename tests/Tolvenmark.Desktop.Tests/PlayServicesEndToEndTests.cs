@@ -64,9 +64,8 @@ public class PlayServicesEndToEndTests
         # The elder gives quests: her missions page, the first quest, accept; then the quest log.
         approach Elder Maren 60
         clickworld Elder Maren 20
-        waitfor Quest0 30
-        # The page walks up to her first; a quest is taken standing still.
-        waitsec 4
+        # The page walks up to her and stops there: the first quest, accepted as soon as the board shows it.
+        expectimage Quest0 icon_slime_cleanup
         click Quest0
         waitfor AcceptButton 10
         click AcceptButton

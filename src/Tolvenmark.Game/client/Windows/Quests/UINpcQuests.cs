@@ -59,10 +59,21 @@ public sealed class UINpcQuests : Component
     public override void Update()
     {
         var player = PlayerComponent.localPlayer;
-        if (panel == null || !panel.activeSelf || player == null) return;
+        if (panel == null || !panel.activeSelf || player == null)
+        {
+            walkingToGiver = false;
+            return;
+        }
         var npc = ShopWidgets.NpcWithin(player, BoardRange);
         if (npc != null)
         {
+            // The walk this page began ends where the board comes within reach: the server takes
+            // and hands in quests only from a player standing still.
+            if (walkingToGiver)
+            {
+                walkingToGiver = false;
+                player.agent?.ResetMovement();
+            }
             Refresh(player, npc);
             return;
         }
@@ -71,8 +82,12 @@ public sealed class UINpcQuests : Component
         {
             player.agent.stoppingDistance = player.interactionRange;
             player.agent.destination = target.collider.ClosestPointOnBounds(player.transform.position);
+            walkingToGiver = true;
         }
     }
+
+    /// <summary>True while a walk that this page began toward the quest giver is under way.</summary>
+    bool walkingToGiver;
 
     void Refresh(PlayerComponent player, Npc npc)
     {
