@@ -74,6 +74,10 @@ public class IconWindowTests
             var portrait = Only("Portraits/portrait_warrior", ui);
             Assert.True(ScreenshotTests.CountIn(bag, new Rect(8, 2, 68, 68), portrait) > 300, "no warrior portrait");
 
+            // The chat feed's welcome line at the left reads on a dark strip, not on the light ground.
+            var feedLine = new Rect(24, 518, 230, 12);
+            Assert.True(Darker(bag, feedLine, 0.35f) > feedLine.Width * feedLine.Height / 2, "the chat feed lies bare on the ground");
+
             // The bag on the right holds the starting potions, each drawn with its own icon.
             var window = new Rect(890, 195, 340, 410);
             var health = Only("icon_health_potion_sm", "icon_ap_potion_sm");
@@ -112,6 +116,19 @@ public class IconWindowTests
 
     /// <summary>The skills window's list on the 1280 x 800 window: 396 x 370, 5 units below the window's centre.</summary>
     static readonly Rect ListView = new(442, 220, 396, 370);
+
+    /// <summary>The pixels of the area whose luminance is below the limit (0 black, 1 white).</summary>
+    static int Darker(StbImageSharp.ImageResult image, Rect area, float limit)
+    {
+        int n = 0;
+        for (int y = area.Top; y < area.Bottom; y++)
+            for (int x = area.Left; x < area.Right; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if ((0.2126f * image.Data[i] + 0.7152f * image.Data[i + 1] + 0.0722f * image.Data[i + 2]) / 255f < limit) n++;
+            }
+        return n;
+    }
 
     static byte[] Pixels(StbImageSharp.ImageResult image, Rect area)
     {

@@ -309,6 +309,8 @@ public class MissionsPageTests : IClassFixture<TemplatesFixture>
 
         r.ClickUI(missions.mainSlots[0].slotButton!.gameObject);
         Assert.True(missions.acceptButton!.gameObject.activeInHierarchy, "no accept button");
+        Assert.StartsWith("<b>Slime Cleanup</b>", missions.description!.text, StringComparison.Ordinal);
+        Assert.DoesNotContain("{", missions.description.text, StringComparison.Ordinal);
         r.ClickUI(missions.acceptButton.gameObject);
         r.Frames(3);
 

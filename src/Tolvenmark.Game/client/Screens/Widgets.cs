@@ -66,8 +66,8 @@ public static class Widgets
     {
         var b = UIFactory.CreateButton(world, name, parent, size, label);
         if (b.targetGraphic is Image img) { img.sprite = ButtonSprite; img.type = ImageType.Sliced; }
-        // Light lettering reads on the purple button face.
-        var text = b.GetComponentInChildren<Text>();
+        // Light lettering reads on the purple button face, also on a button made in a hidden window.
+        var text = b.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null) text.color = LabelColor;
         return Place(b, anchor, position);
     }

@@ -137,7 +137,8 @@ public sealed class UINpcQuests : Component
         if (description != null)
             description.text = recordIndex != -1 && player.HasActiveQuest(quest.name)
                 ? player.quests[recordIndex].ToolTip(player)
-                : quest.ToolTip(player, new Quest(quest));
+                // A quest not taken yet has no standing to show in its status field.
+                : quest.ToolTip(player, new Quest(quest)).Replace("{STATUS}", "", StringComparison.Ordinal);
         Widgets.Show(descriptionPanel, true);
         bool completable = player.CanCompleteQuest(quest.name);
         ShopWidgets.Offer(completeButton, completable);
