@@ -55,6 +55,18 @@ public class GameScreenLayoutTests
     }
 
     [Fact]
+    public void The_quest_description_page_covers_the_board_under_it_counter_included()
+    {
+        using var s = new Screen();
+        var page = RectOf(s.g.npcQuests.descriptionPanel!);
+        foreach (var under in new[] { s.g.npcQuests.completed!.gameObject }.Concat(s.g.npcQuests.mainSlots.Select(t => t.gameObject)))
+        {
+            var r = RectOf(under);
+            Assert.True(page.Contains(r.min) && page.Contains(r.max), under.name + " shows past the description page");
+        }
+    }
+
+    [Fact]
     public void Every_button_on_the_purple_face_has_light_lettering_also_in_windows_made_hidden()
     {
         using var s = new Screen();

@@ -215,7 +215,8 @@ public sealed class UINpcQuests : Component
         }
         w.mainSlots = tiles;
 
-        var details = ShopWidgets.Page(world, "DescriptionPanel", panel.transform, new Vector2(480, 380), Vector2.Zero);
+        // Large enough to cover the board under it: the outer tiles and the completed counter.
+        var details = ShopWidgets.Page(world, "DescriptionPanel", panel.transform, new Vector2(500, 400), Vector2.Zero);
         w.descriptionPanel = details.gameObject;
         w.description = ShopWidgets.Label(world, "Description", details.transform, new Vector2(440, 280), new Vector2(0, 30), "", 12, Tolvenmark.Engine.UI.TextAnchor.UpperLeft);
         w.acceptButton = ShopWidgets.Button(world, "AcceptButton", details.transform, new Vector2(110, 32), new Vector2(-130, -160), "Accept");
