@@ -137,11 +137,7 @@ static class DemoScene
         foreach (var npc in layout.npcs)
         {
             if (npc.position.Length() > 40) continue;
-            string folder = npc.template.StartsWith("Smith", StringComparison.Ordinal) ? "Npcs/blacksmith"
-                : npc.roles.Contains("merchant") ? "Npcs/merchant"
-                : npc.roles.Contains("guildManager") ? "Npcs/guard"
-                : npc.roles.Contains("teleporter") ? "Npcs/priest"
-                : "Npcs/questgiver";
+            string folder = TemplateSheet(Path.Combine(sceneFolder, "..", "..", "Templates", "Npcs", npc.template + ".json")) ?? "Npcs/questgiver";
             Creature(world, lib, folder, npc.template, npc.position, new Color(1f, 0.85f, 0.3f));
         }
         var slime = Creature(world, lib, "Monsters/slime", "Slime", new Vector2(-3.0f, -3.4f), new Color(1f, 0.45f, 0.35f));
@@ -253,6 +249,23 @@ static class DemoScene
         sort.rendererHead = head; sort.rendererBody = chest; sort.rendererArm = hands; sort.rendererShield = shield; sort.rendererWeapon = arms;
         NamePlate(world, root, name, Color.white, 1.55f);
         return creature;
+    }
+
+    /// <summary>The sheet that an object template's body draws from (the folder of its sprite), none without one.</summary>
+    static string? TemplateSheet(string file)
+    {
+        if (!File.Exists(file)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        if (!doc.RootElement.TryGetProperty("children", out var children)) return null;
+        foreach (var child in children.EnumerateArray())
+        {
+            if (!child.TryGetProperty("name", out var name) || name.GetString() != CreaturePresentation.BodyLayer || !child.TryGetProperty("components", out var components)) continue;
+            foreach (var c in components.EnumerateArray())
+                if (c.TryGetProperty("fields", out var fields) && fields.TryGetProperty("sprite", out var sprite) && sprite.GetString() is { } path && path.LastIndexOf('/') is > 0 and var slash)
+                    return path[..slash];
+        }
+        return null;
     }
 
     static DemoCreature Creature(World world, SpriteLibrary lib, string folder, string name, Vector2 at, Color nameColor)

@@ -20,6 +20,7 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 ///   waitfor NAME [SECONDS]             until an active object of that name exists
 ///   click NAME                         once the interface element is shown and can be used, move to its centre and click it
 ///   clickchild NAME INDEX              the same with a child of the element, by position (a slot of a grid)
+///   scroll NAME NOTCHES                turn the mouse wheel over the shown element (negative: down the list)
 ///   waittext TEXT [SECONDS]            until a shown text of the interface contains TEXT
 ///   waitfield NAME VALUE [SECONDS]     until the text or field NAME reads VALUE
 ///   waitparty MEMBERS [SECONDS]        until the own player's party has that many members
@@ -130,6 +131,20 @@ sealed class InputScript
                 if (rt == null) yield break;
                 var r = rt.screenRect;
                 foreach (var f in Click(new Vector2(r.center.X, Screen.Of(world).height - r.center.Y))) yield return f;
+                break;
+            }
+            case "scroll":
+            {
+                var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches)) { Fail("scroll needs a name and a number of notches"); yield break; }
+                RectTransform? rt = null;
+                foreach (var f in Until(() => (rt = Usable(parts[0], -1)) != null, DefaultTimeout, "no interface element '" + parts[0] + "' is shown")) yield return f;
+                if (rt == null) yield break;
+                var r = rt.screenRect;
+                input.SetMousePosition(new Vector2(r.center.X, Screen.Of(world).height - r.center.Y));
+                yield return true;
+                input.AddScroll(notches);
+                yield return true;
                 break;
             }
             case "waittext":

@@ -30,12 +30,25 @@ sealed class TextRenderer
         position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         if (outline)
         {
-            var shade = new Color(0.08f, 0.05f, 0.1f, color.a);
-            int o = Math.Max(1, (int)(size / 14));
-            foreach (var (dx, dy) in new[] { (-o, 0), (o, 0), (0, -o), (0, o), (o, o) })
-                font.DrawText(batch, text, position + new Vector2(dx, dy), shade);
+            var shade = OutlineShade(color.a);
+            foreach (var offset in OutlineOffsets(size)) font.DrawText(batch, text, position + offset, shade);
         }
         font.DrawText(batch, text, position, ToXna(color));
+    }
+
+    /// <summary>The dark edge of outlined text, at the text's opacity.</summary>
+    public static Color OutlineShade(float alpha) => new(0.08f, 0.05f, 0.1f, alpha);
+
+    /// <summary>
+    /// Where the copies of outlined text go: a pixel (more for large text) to each side and below
+    /// right; with everySide also to the other corners, for small interface text.
+    /// </summary>
+    public static Vector2[] OutlineOffsets(float size, bool everySide = false)
+    {
+        int o = Math.Max(1, (int)(size / 14));
+        return everySide
+            ? [new(-o, -o), new(0, -o), new(o, -o), new(-o, 0), new(o, 0), new(-o, o), new(0, o), new(o, o)]
+            : [new(-o, 0), new(o, 0), new(0, -o), new(0, o), new(o, o)];
     }
 
     public Vector2 Measure(string text, float size, bool isBold = false) => Font(size, isBold).MeasureString(text);

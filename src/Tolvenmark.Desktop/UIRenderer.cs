@@ -224,10 +224,13 @@ sealed class UIRenderer
         float scale = t.rectTransform.scaleFactor;
         var layout = UITextLayout.Build(text, t, scale, rect.Width);
         var origin = layout.Origin(rect, t.alignment);
+        var offsets = t.outline ? TextRenderer.OutlineOffsets(t.fontSize * scale, everySide: true) : [];
         foreach (var piece in layout.pieces)
         {
             var c = piece.color is { } rc ? rc with { a = rc.a * color.a } : color;
-            piece.font.DrawText(batch, piece.text, new Vector2(MathF.Round(origin.X + piece.x), MathF.Round(origin.Y + piece.y)), TextRenderer.ToXna(c));
+            var at = new Vector2(MathF.Round(origin.X + piece.x), MathF.Round(origin.Y + piece.y));
+            foreach (var offset in offsets) piece.font.DrawText(batch, piece.text, at + offset, TextRenderer.OutlineShade(c.a));
+            piece.font.DrawText(batch, piece.text, at, TextRenderer.ToXna(c));
         }
         if (fieldOfText.TryGetValue(t, out var field) && field.caretVisible)
         {

@@ -38,6 +38,9 @@ public class IconWindowTests
         key R 2
         wait 20
         shot {dir}/skills.png
+        scroll UISkills/ScrollView -3
+        wait 10
+        shot {dir}/skills-scrolled.png
         quit
         """;
 
@@ -71,6 +74,10 @@ public class IconWindowTests
             var portrait = Only("Portraits/portrait_warrior", ui);
             Assert.True(ScreenshotTests.CountIn(bag, new Rect(8, 2, 68, 68), portrait) > 300, "no warrior portrait");
 
+            // The chat feed's welcome line at the left reads on a dark strip, not on the light ground.
+            var feedLine = new Rect(24, 518, 230, 12);
+            Assert.True(Darker(bag, feedLine, 0.35f) > feedLine.Width * feedLine.Height / 2, "the chat feed lies bare on the ground");
+
             // The bag on the right holds the starting potions, each drawn with its own icon.
             var window = new Rect(890, 195, 340, 410);
             var health = Only("icon_health_potion_sm", "icon_ap_potion_sm");
@@ -83,12 +90,52 @@ public class IconWindowTests
             var list = new Rect(430, 170, 420, 460);
             Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_slash", ui)) > 300, "no Slash icon in the skills window");
             Assert.True(ScreenshotTests.CountIn(skills, list, Only("icon_shoot", ui)) > 300, "no Shoot icon in the skills window");
+
+            // Scrolled by the wheel, rows are cut at the inside of the list's frame: the frame itself shows
+            // nothing but its own colours, above the first row shown and below the last.
+            var scrolled = PlayEndToEndTests.Load(Path.Combine(dir, "skills-scrolled.png"));
+            Assert.NotEqual(Pixels(skills, ListView), Pixels(scrolled, ListView));
+            var frame = Colours(assets, "UI/panel_dark");
+            frame.Add(0x1C1424);
+            int inset = (int)Tolvenmark.Game.Client.Screens.Widgets.DarkPanelFrame;
+            foreach (var (name, band) in new[]
+            {
+                ("top", new Rect(ListView.X, ListView.Y, ListView.Width, inset)),
+                ("bottom", new Rect(ListView.X, ListView.Bottom - inset, ListView.Width, inset)),
+                ("left", new Rect(ListView.X, ListView.Y, inset, ListView.Height)),
+                ("right", new Rect(ListView.Right - inset, ListView.Y, inset, ListView.Height)),
+            })
+                Assert.True(ScreenshotTests.CountIn(scrolled, band, frame) == band.Width * band.Height, "a row draws over the list's " + name + " frame");
         }
         finally
         {
             PlayEndToEndTests.DropDatabase(settings, dbName);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The skills window's list on the 1280 x 800 window: 396 x 370, 5 units below the window's centre.</summary>
+    static readonly Rect ListView = new(442, 220, 396, 370);
+
+    /// <summary>The pixels of the area whose luminance is below the limit (0 black, 1 white).</summary>
+    static int Darker(StbImageSharp.ImageResult image, Rect area, float limit)
+    {
+        int n = 0;
+        for (int y = area.Top; y < area.Bottom; y++)
+            for (int x = area.Left; x < area.Right; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if ((0.2126f * image.Data[i] + 0.7152f * image.Data[i + 1] + 0.0722f * image.Data[i + 2]) / 255f < limit) n++;
+            }
+        return n;
+    }
+
+    static byte[] Pixels(StbImageSharp.ImageResult image, Rect area)
+    {
+        var bytes = new List<byte>();
+        for (int y = area.Top; y < area.Bottom; y++)
+            bytes.AddRange(image.Data.AsSpan((y * image.Width + area.Left) * 4, area.Width * 4).ToArray());
+        return bytes.ToArray();
     }
 
     static HashSet<int> Colours(string assets, string path)

@@ -25,9 +25,17 @@ public class PlayServicesEndToEndTests
         click HostButton
         """;
 
-    /// <summary>The way out a player takes, which saves the character: the logout prompt, once a minute has passed since the last fight.</summary>
+    /// <summary>
+    /// The way out a player takes, which saves the character: the logout prompt's Yes, at once on a
+    /// server that has just started, since only a fight with another player holds it back.
+    /// </summary>
     const string LogOut = """
 
+        # Escape stops a cast and drops a target before it asks (the fight may leave both).
+        key Escape 3
+        waitsec 1
+        key Escape 3
+        waitsec 1
         key Escape 3
         waitfor ButtonLogoutYes 10
         click ButtonLogoutYes
@@ -50,8 +58,7 @@ public class PlayServicesEndToEndTests
         waitfor StartButton 10
         click StartButton
         waitfor Tamsin 30
-        # The server's clock starts at 0, so its first minute counts as combat for the logout prompt.
-        waitsec 62
+        wait 10
         """ + LogOut;
 
     const string Play = Login + """
@@ -64,9 +71,8 @@ public class PlayServicesEndToEndTests
         # The elder gives quests: her missions page, the first quest, accept; then the quest log.
         approach Elder Maren 60
         clickworld Elder Maren 20
-        waitfor Quest0 30
-        # The page walks up to her first; a quest is taken standing still.
-        waitsec 4
+        # The page walks up to her and stops there: the first quest, accepted as soon as the board shows it.
+        expectimage Quest0 icon_slime_cleanup
         click Quest0
         waitfor AcceptButton 10
         click AcceptButton
@@ -124,7 +130,6 @@ public class PlayServicesEndToEndTests
         wait 10
         shot {dir}/appearance.png
         click BackButton
-        waitsec 62
         """ + LogOut;
 
     static JsonElement Template(string folder, string item)
@@ -209,6 +214,10 @@ public class PlayServicesEndToEndTests
             var whole = new Rect(0, 0, 1280, 800);
             foreach (var shot in new[] { "quests", "shop", "bought", "inventory", "loot", "appearance" })
                 Assert.True(ScreenshotTests.CountIn(PlayEndToEndTests.Load(Path.Combine(dir, shot + ".png")), whole, panel) > 20_000, "no window on " + shot + ".png");
+            // The shop's back control leaves the portrait in the top left corner uncovered.
+            var portrait = ScreenshotTests.SpriteColours(assets, "Portraits", "portrait_warrior");
+            foreach (var ui in new[] { "panel", "panel_dark", "slot", "button" }) portrait.ExceptWith(ScreenshotTests.SpriteColours(assets, "UI", ui));
+            Assert.True(ScreenshotTests.CountIn(PlayEndToEndTests.Load(Path.Combine(dir, "shop.png")), new Rect(8, 2, 68, 68), portrait) > 1000, "the portrait is covered in the shop");
         }
         finally
         {

@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tolvenmark.Engine.Rendering;
 
 /// <summary>
 /// Builds objects from template and scene files in three passes: create every object inactive
@@ -289,6 +290,13 @@ internal sealed class SceneBuilder(TemplateLibrary library, World world)
         }
 
         if (IsLeaf(type)) return Leaf(type, value, ctx);
+
+        // A colour is written as HTML text, "#RRGGBB" or "#RRGGBBAA".
+        if (type == typeof(Color))
+        {
+            if (value.ValueKind == JsonValueKind.String && Color.TryParseHtmlString(value.GetString(), out var color)) return color;
+            throw ctx.Fail($"expected an HTML colour such as \"#FF8C66\", found {Shorten(value.GetRawText())}");
+        }
 
         if (value.ValueKind == JsonValueKind.Array && (type == typeof(Vector2) || type == typeof(Vector3)))
         {

@@ -114,6 +114,8 @@ public sealed class Text : Graphic
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
     public bool supportRichText { get; set; } = true;
     public float lineSpacing { get; set; } = 1f;
+    /// <summary>Drawn with a dark edge, so that it reads over the world's light and dark ground alike.</summary>
+    public bool outline { get; set; }
 
     /// <summary>The styled runs of the text (one plain run when rich text is off), cached per text.</summary>
     public IReadOnlyList<TextRun> runs

@@ -30,6 +30,7 @@ public sealed class Monster : Component
     public List<ItemAndAmount> drops = new();
     public ObjectTemplate? loot;
     public Sprite? portrait;
+    public Tolvenmark.Engine.Rendering.Color tint = Tolvenmark.Engine.Rendering.Color.white;
     [Bind] internal int hidden = 0;
     internal int notBound = 0;
 
@@ -79,7 +80,7 @@ public class TemplateLibraryTests
             "weaponMount": "Body/Hand", "body": "Body", "marker": "Body/Hand",
             "waypoints": ["Body", "."],
             "drops": [ { "icon": "coin", "amount": 5 }, { "icon": "skull", "amount": 1 } ],
-            "loot": "Gold", "portrait": "skull", "hidden": 7 } }
+            "loot": "Gold", "portrait": "skull", "tint": "#FF8C66", "hidden": 7 } }
       ],
       "children": [
         { "name": "Body", "children": [
@@ -120,6 +121,7 @@ public class TemplateLibraryTests
         Assert.Equal(new[] { ("coin", 5), ("skull", 1) }, m.drops.Select(d => (d.icon.name, d.amount)));
         Assert.Same(library.Get("Gold"), m.loot);
         Assert.Equal("skull", m.portrait!.name);
+        Assert.Equal(Tolvenmark.Engine.Rendering.Color.FromBytes(0xFF, 0x8C, 0x66, 0xFF), m.tint);
         Assert.Equal(7, m.hidden);
         Assert.Equal(120, m.healthAtAwake);
         Assert.Same(body.gameObject, m.bodyAtAwake);
@@ -190,6 +192,8 @@ public class TemplateLibraryTests
         { """{ "components": [ { "type": "Monster", "fields": { "kind": "Magic" } } ] }""", "field 'kind': expected one of Melee, Projectile" },
         { """{ "components": [ { "type": "Monster", "fields": { "drops": [ { "amount": 1.5 } ] } } ] }""", "field 'drops'[0].amount: expected a whole number" },
         { """{ "components": [ { "type": "Monster", "fields": { "home": [1] } } ] }""", "field 'home': expected 2 numbers" },
+        { """{ "components": [ { "type": "Monster", "fields": { "tint": [1, 0.5, 0.4] } } ] }""", "field 'tint': expected an HTML colour" },
+        { """{ "components": [ { "type": "Monster", "fields": { "tint": "#FF8C6" } } ] }""", "field 'tint': expected an HTML colour" },
         { """{ "components": [ { "type": "Dragon" } ] }""", "unknown component type 'Dragon'" },
         { """{ "layer": "Clouds" }""", "unknown layer 'Clouds'" },
         { """{ "colour": "red" }""", "unknown key 'colour'" },

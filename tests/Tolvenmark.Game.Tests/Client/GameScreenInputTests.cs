@@ -1,5 +1,6 @@
 namespace Tolvenmark.Game.Tests.Client;
 
+using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Input;
 using Tolvenmark.Engine.UI;
@@ -116,6 +117,21 @@ public class GameScreenInputTests
         r.Tap(KeyCode.Escape);
         Assert.Equal(question, r.g.menuBar.logoutMainPanel!.activeSelf);
         Assert.Equal(!question, r.g.menuBar.logoutCombatPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void The_log_out_prompt_opens_over_a_window_made_later_and_its_Yes_is_the_one_pressed()
+    {
+        using var r = new ScreenRig();
+        // A window made after the menu bar (as the desktop's map is), open over the middle of the screen.
+        var later = Widgets.Panel(r.w.f.world, "MapPanel", r.w.canvas.transform, new Vector2(640, 540), new Vector2(0.5f, 0.5f), Vector2.Zero);
+        r.Frame();
+        r.Tap(KeyCode.Escape);
+        Assert.True(r.g.menuBar.logoutMainPanel!.activeInHierarchy);
+
+        r.Click(r.g.menuBar.ButtonLogoutYes!);
+        Assert.Equal(1, r.quits);
+        Assert.True(later.gameObject.activeSelf);
     }
 
     [Fact]

@@ -65,7 +65,25 @@ public class ContentArtTests
     [InlineData("Drake Hatchling", "Pets/drake")]
     [InlineData("Horse", "Mounts/horse")]
     [InlineData("Battle Raptor", "Mounts/raptor")]
-    public void Each_pet_and_mount_draws_from_the_sheet_its_template_names(string template, string sheet)
+    [InlineData("Slime", "Monsters/slime")]
+    [InlineData("Wolf", "Monsters/wolf")]
+    [InlineData("Goblin", "Monsters/goblin")]
+    [InlineData("Bandit", "Monsters/goblin")]
+    [InlineData("Cave Spider", "Monsters/spider")]
+    [InlineData("Skeleton Knight", "Monsters/skeleton")]
+    [InlineData("Troll", "Monsters/orc")]
+    [InlineData("Lava Golem", "Monsters/orc")]
+    [InlineData("Mimic", "Monsters/mimic")]
+    [InlineData("King Dragon", "Monsters/kingdragon")]
+    [InlineData("Elder Maren", "Npcs/questgiver")]
+    [InlineData("Alchemist Ysolde", "Npcs/merchant")]
+    [InlineData("Tanner Gwen", "Npcs/merchant")]
+    [InlineData("Stablemaster Brann", "Npcs/merchant")]
+    [InlineData("Smith Torvald", "Npcs/blacksmith")]
+    [InlineData("Captain Roderic", "Npcs/guard")]
+    [InlineData("Registrar Hale", "Npcs/guard")]
+    [InlineData("Ferryman Olaf", "Npcs/priest")]
+    public void Each_creature_draws_from_the_sheet_its_template_names(string template, string sheet)
     {
         var world = new Tolvenmark.Engine.World(new GameRandom(1));
         world.SetService(sprites);
@@ -78,6 +96,23 @@ public class ContentArtTests
         Assert.Equal(sheet, body.sprite?.folder);
         Assert.Equal(sprites.LoadAll(sheet).Count, creature.animator!.sprites.Count);
         Assert.NotEmpty(creature.animator.controller!.GetState("walk")!.directionalClips);
+    }
+
+    [Fact]
+    public void Every_creature_template_names_its_sheet_and_only_the_lava_golem_is_tinted()
+    {
+        var world = new Tolvenmark.Engine.World(new GameRandom(1));
+        var creatures = content.templates.all
+            .Select(t => t.Instantiate(world).GetComponent<Tolvenmark.Game.World.Entity>())
+            .Where(e => e != null && e is not PlayerComponent)
+            .ToList();
+        Assert.True(creatures.Count >= 22, "only " + creatures.Count + " creature templates");
+        foreach (var creature in creatures)
+        {
+            var body = creature!.transform.Find(Tolvenmark.Game.Client.Presentation.CreaturePresentation.BodyLayer)?.gameObject.GetComponent<SpriteRenderer>();
+            Assert.True(body?.sprite?.folder is { Length: > 0 }, creature.name + " names no sheet");
+            Assert.Equal(creature.name == "Lava Golem", body!.color != Color.white);
+        }
     }
 
     [Theory]

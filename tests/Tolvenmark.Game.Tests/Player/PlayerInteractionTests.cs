@@ -309,6 +309,8 @@ public class MissionsPageTests : IClassFixture<TemplatesFixture>
 
         r.ClickUI(missions.mainSlots[0].slotButton!.gameObject);
         Assert.True(missions.acceptButton!.gameObject.activeInHierarchy, "no accept button");
+        Assert.StartsWith("<b>Slime Cleanup</b>", missions.description!.text, StringComparison.Ordinal);
+        Assert.DoesNotContain("{", missions.description.text, StringComparison.Ordinal);
         r.ClickUI(missions.acceptButton.gameObject);
         r.Frames(3);
 
@@ -317,6 +319,36 @@ public class MissionsPageTests : IClassFixture<TemplatesFixture>
         r.windows.quests.panel!.SetActive(true);
         r.Frames(2);
         Assert.Contains(r.windows.quests.panel.GetComponentsInChildren<Tolvenmark.Engine.UI.Text>(), t => t.text.Contains("Slime Cleanup", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(2.6f, false)] // within the click's reach but not the board's: the page walks the rest of the way
+    [InlineData(2.6f, true)]  // the same, clicked during a walk along her
+    [InlineData(1.5f, true)]  // within the board's reach, clicked during a walk along her
+    public void Accept_pressed_as_soon_as_the_board_shows_takes_the_quest_on_the_server(float gap, bool walking)
+    {
+        using var r = new InteractionRig(templates);
+        // The elder's box and the warrior's stand 0.9 units closer than their centres.
+        var elder = r.Npc("Elder Maren", r.me.transform.position + new Vector2(gap + 0.9f, 0));
+        Assert.InRange(Tolvenmark.Game.Data.Utils.ClosestDistance(r.me.collider!, elder.collider!), gap - 0.05f, gap + 0.05f);
+        if (walking)
+        {
+            r.me.agent!.stoppingDistance = 0;
+            r.me.agent.destination = r.me.transform.position + new Vector2(0, 8);
+            r.Frames(3);
+            Assert.True(r.me.IsMoving);
+        }
+        r.Click(elder.transform.position);
+        var missions = r.windows.npcQuests;
+        // The board shows its quests' pictures once she is within its reach.
+        var tile = missions.mainSlots[0];
+        Assert.True(r.RunUntil(() => missions.panel!.activeInHierarchy && tile.slotImage!.sprite == elder.quests[0].image, 5), "the board never offered its quests");
+
+        r.ClickUI(tile.gameObject);
+        r.ClickUI(missions.acceptButton!.gameObject);
+        r.Frames(2);
+        Assert.Equal("Slime Cleanup", Assert.Single(r.me.quests).name);
+        Assert.False(r.me.IsMoving, "the player walks on");
     }
 }
 

@@ -19,10 +19,13 @@ public sealed class PvpRig : IDisposable
 
     public static BuffSkill Buff(string name) => (BuffSkill)ScriptableSkill.dict[StableHash.Of(name)];
 
-    public PvpRig(params string[] names)
+    public PvpRig(params string[] names) : this(100, names) { }
+
+    /// <summary>The players on a server whose clock reads serverTime (0: one that has just started).</summary>
+    public PvpRig(double serverTime, params string[] names)
     {
         Log.EchoToConsole = false;
-        h.now = 100;
+        h.now = serverTime;
         h.serverWorld.SetService<IOnlinePlayerChat>(new Tolvenmark.Game.Player.OnlinePlayersChat());
         h.serverWorld.CreateObject("Log").AddComponent<LogHandler>().folder = logFolder;
         h.prepare = p =>

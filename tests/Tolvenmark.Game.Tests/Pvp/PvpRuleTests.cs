@@ -76,6 +76,26 @@ public class PvpRuleTests
     }
 
     [Fact]
+    public void On_a_server_that_has_just_started_only_the_players_who_fought_wait_a_minute_to_log_out()
+    {
+        using var r = new PvpRig(0, "Ana", "Bo", "Cy");
+        r.h.now = 2;
+        r.h.Pump();
+        // Each owner's own copy, as its logout prompt reads it.
+        foreach (var name in new[] { "Ana", "Bo", "Cy" }) Assert.Equal(0, r.Client(name).remainingLogoutTime);
+
+        r.h.now = 5;
+        r.Hit(r["Ana"], r["Bo"]);
+        r.h.now = 15;
+        r.h.Pump();
+        Assert.Equal((50.0, 50.0, 0.0), (r.Client("Ana").remainingLogoutTime, r.Client("Bo").remainingLogoutTime, r.Client("Cy").remainingLogoutTime));
+
+        r.h.now = 65;
+        r.h.Pump();
+        Assert.Equal((0.0, 0.0), (r.Client("Ana").remainingLogoutTime, r.Client("Bo").remainingLogoutTime));
+    }
+
+    [Fact]
     public void A_second_blow_changes_neither_bounty_nor_gold_and_a_poor_attacker_pays_what_he_has()
     {
         using var r = new PvpRig("Ana", "Bo", "Cy");

@@ -10,9 +10,9 @@ using PlayerComponent = Tolvenmark.Game.Player.Player;
 /// <summary>
 /// The look of a creature on a client: a shadow, sprite layers animated from its sheet, depth
 /// sorting and a name plate. Players get the five layers of their appearance (body in the skin
-/// tone, armour, hands, shield, weapon), which the player itself fills; monsters and non-player
-/// characters one body layer from the sprite folder of their kind. The object templates carry
-/// no art, so every client adds this to the creatures it holds.
+/// tone, armour, hands, shield, weapon), which the player itself fills; monsters, non-player
+/// characters, pets and mounts animate the body their object template draws, from that sprite's
+/// sheet. Every client adds this to the creatures it holds.
 /// </summary>
 public sealed class CreaturePresentation : Component, ICreatureView
 {
@@ -94,9 +94,9 @@ public sealed class CreaturePresentation : Component, ICreatureView
 
     void BuildCreature(Entity e, SpriteLibrary library)
     {
-        // A template that draws its own body names the sheet by the body's sprite; others get one by kind and name.
+        // The template's body names the sheet by its sprite (and may tint it); a creature made without one gets its kind's.
         var layer = TemplateBody(e) ?? Layer(BodyLayer);
-        string folder = layer.sprite?.folder is { Length: > 0 } sheet ? sheet : SpriteFolder(e);
+        string folder = layer.sprite?.folder is { Length: > 0 } sheet ? sheet : DefaultSheet(e.kind);
         body = layer;
         var animator = layer.gameObject.AddComponent<Animator>();
         animator.controller = CreatureAnimations.Controller(library, folder);
@@ -104,7 +104,6 @@ public sealed class CreaturePresentation : Component, ICreatureView
         animator.target = layer;
         animator.Advance(0);
         e.animator ??= animator;
-        if (e.name.StartsWith("Lava", StringComparison.Ordinal)) layer.color = new Color(1f, 0.55f, 0.4f);
         float height = layer.sprite?.size.Y ?? 1f;
         Shadow(library, MathF.Max(0.8f, (layer.sprite?.size.X ?? 1) * 0.7f));
         gameObject.AddComponent<SortByDepth>().rendererBody = layer;
@@ -114,31 +113,14 @@ public sealed class CreaturePresentation : Component, ICreatureView
 
     static SpriteRenderer? TemplateBody(Entity e) => e.transform.Find(BodyLayer)?.gameObject.GetComponent<SpriteRenderer>();
 
-    /// <summary>The sprite folder of a monster, non-player character, pet or mount whose template names none, by its template name.</summary>
-    public static string SpriteFolder(Entity e)
+    /// <summary>The sheet of a creature whose object has no body of its own (one made in code).</summary>
+    public static string DefaultSheet(CreatureKind kind) => kind switch
     {
-        string n = e.name;
-        bool Has(string part) => n.Contains(part, StringComparison.OrdinalIgnoreCase);
-        return e.kind switch
-        {
-            CreatureKind.Monster when Has("Dragon") => "Monsters/kingdragon",
-            CreatureKind.Monster when Has("Mimic") => "Monsters/mimic",
-            CreatureKind.Monster when Has("Spider") => "Monsters/spider",
-            CreatureKind.Monster when Has("Wolf") => "Monsters/wolf",
-            CreatureKind.Monster when Has("Skeleton") => "Monsters/skeleton",
-            CreatureKind.Monster when Has("Goblin") || Has("Bandit") => "Monsters/goblin",
-            CreatureKind.Monster when Has("Troll") || Has("Golem") => "Monsters/orc",
-            CreatureKind.Monster when Has("Bat") => "Monsters/bat",
-            CreatureKind.Monster => "Monsters/slime",
-            CreatureKind.Npc when Has("Smith") => "Npcs/blacksmith",
-            CreatureKind.Npc when Has("Captain") || Has("Registrar") => "Npcs/guard",
-            CreatureKind.Npc when Has("Ferryman") => "Npcs/priest",
-            CreatureKind.Npc when Has("Alchemist") || Has("Tanner") || Has("Stablemaster") => "Npcs/merchant",
-            CreatureKind.Npc => "Npcs/questgiver",
-            CreatureKind.Mount => "Mounts/horse",
-            _ => "Pets/fox",
-        };
-    }
+        CreatureKind.Monster => "Monsters/slime",
+        CreatureKind.Npc => "Npcs/questgiver",
+        CreatureKind.Mount => "Mounts/horse",
+        _ => "Pets/fox",
+    };
 
     public override void LateUpdate()
     {

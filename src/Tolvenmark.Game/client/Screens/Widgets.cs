@@ -66,8 +66,8 @@ public static class Widgets
     {
         var b = UIFactory.CreateButton(world, name, parent, size, label);
         if (b.targetGraphic is Image img) { img.sprite = ButtonSprite; img.type = ImageType.Sliced; }
-        // Light lettering reads on the purple button face.
-        var text = b.GetComponentInChildren<Text>();
+        // Light lettering reads on the purple button face, also on a button made in a hidden window.
+        var text = b.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null) text.color = LabelColor;
         return Place(b, anchor, position);
     }
@@ -144,25 +144,33 @@ public static class Widgets
         return popup;
     }
 
+    /// <summary>Canvas units from a dark panel's edge to the inside of its drawn frame.</summary>
+    public const float DarkPanelFrame = 6;
+
     /// <summary>
-    /// A masked view that scrolls a column of rows vertically: the column grows with its rows
-    /// from the view's top, and what lies outside the view is not drawn.
+    /// A framed view that scrolls a column of rows vertically: the column grows with its rows
+    /// from the top of the frame's inside, and nothing is drawn outside that inside.
     /// </summary>
     public static (Image view, RectTransform content, ScrollRect scroll) ScrollColumn(World world, string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position)
     {
         var view = UIFactory.CreateImage(world, name, parent, size, DarkPanelSprite);
+        view.type = ImageType.Sliced;
         Place(view, anchor, position);
-        view.gameObject.AddComponent<RectMask>();
-        var content = UIFactory.CreateElement(world, "Content", view.transform, new Vector2(size.X - 10, 0));
+        // The mask sits inside the frame, so that a row scrolled past the edge never shows on the frame.
+        var viewport = UIFactory.CreateElement(world, "Viewport", view.transform, Vector2.Zero);
+        viewport.Stretch();
+        viewport.sizeDelta = new Vector2(-2 * DarkPanelFrame, -2 * DarkPanelFrame);
+        viewport.gameObject.AddComponent<RectMask>();
+        var content = UIFactory.CreateElement(world, "Content", viewport.transform, new Vector2(size.X - 2 * DarkPanelFrame - 4, 0));
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(-10, 0);
+        content.sizeDelta = new Vector2(-4, 0);
         content.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 2;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        scroll.viewport = viewport;
         scroll.horizontal = false;
         return (view, content, scroll);
     }

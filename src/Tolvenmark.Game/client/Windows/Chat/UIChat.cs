@@ -206,7 +206,7 @@ public sealed class UIChat : Component, IChatWindow
         var (globalPanel, globalScroll, globalContent, globalInput, globalSend) = Tab(world, "GlobalPanel", t);
         globalPanel.SetActive(false);
 
-        var prefab = UIFactory.CreateElement(world, "ChatEntry", root.transform, new Vector2(390, 18));
+        var prefab = UIFactory.CreateElement(world, "ChatEntry", root.transform, new Vector2(380, 18));
         var text = prefab.gameObject.AddComponent<Text>();
         // A long line wraps and its row grows with it, so the next line starts below it.
         prefab.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;

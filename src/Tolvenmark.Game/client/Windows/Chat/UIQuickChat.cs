@@ -3,6 +3,7 @@ namespace Tolvenmark.Game.Client.Windows.Chat;
 using System.Numerics;
 using Tolvenmark.Engine;
 using Tolvenmark.Engine.Platform;
+using Tolvenmark.Engine.Rendering;
 using Tolvenmark.Engine.UI;
 using Tolvenmark.Game.Client.Screens;
 using Tolvenmark.Game.Server;
@@ -18,6 +19,7 @@ public sealed class UIQuickChat : Component, IChatFeed
     public const string ShowChatHudKey = "_OptionShowChatHud";
     public const int MaxLines = 7;
     public const double LineSeconds = 300;
+    public static readonly Color LineBacking = new(0.05f, 0.04f, 0.08f, 0.7f);
 
     /// <summary>The last chat feed created.</summary>
     public static UIQuickChat? singleton;
@@ -90,10 +92,16 @@ public sealed class UIQuickChat : Component, IChatFeed
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 1;
         var prefab = UIFactory.CreateElement(world, "FeedLine", root.transform, new Vector2(340, 18));
+        // Without its background the feed lies over the world's ground: each line has a dark strip and an edge.
+        var strip = prefab.gameObject.AddComponent<Image>();
+        strip.sprite = Widgets.WhiteSprite;
+        strip.color = LineBacking;
+        strip.raycastTarget = false;
         var text = prefab.gameObject.AddComponent<Text>();
         prefab.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         text.fontSize = 12;
         text.alignment = TextAnchor.MiddleLeft;
+        text.outline = true;
         prefab.gameObject.SetActive(false);
 
         var w = root.gameObject.AddComponent<UIQuickChat>();

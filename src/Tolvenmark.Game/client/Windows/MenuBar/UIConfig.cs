@@ -127,6 +127,8 @@ public sealed class UIConfig : Component
 
     void LogoutPrompt(PlayerComponent player)
     {
+        // Over every window that is open (the map, the shop, ...), where it can be seen and pressed.
+        if (logoutPanel != null && !logoutPanel.activeSelf) transform.SetAsLastSibling();
         Widgets.Show(logoutPanel, true);
         double left = player.remainingLogoutTime;
         if (left <= 0)

@@ -68,6 +68,9 @@ public sealed partial class UINpcTrading : Component
     /// <summary>Inventory index of the selected own item, -1 for none.</summary>
     public int sellIndex = -1;
 
+    /// <summary>True while the panel stays shown since its last opening.</summary>
+    bool opened;
+
     public override void Awake() => singleton = this;
 
     public override void OnDestroy()
@@ -77,7 +80,18 @@ public sealed partial class UINpcTrading : Component
 
     public override void Update()
     {
-        if (panel == null || !panel.activeSelf) return;
+        if (panel == null || !panel.activeSelf)
+        {
+            opened = false;
+            return;
+        }
+        // Each opening starts at the wares, whichever page the last merchant was left on.
+        if (!opened)
+        {
+            opened = true;
+            ShowPage(BuyPanel, showPortrait: true);
+            SelectTab(BuyButtonTab);
+        }
         var player = PlayerComponent.localPlayer;
         if (player == null)
         {

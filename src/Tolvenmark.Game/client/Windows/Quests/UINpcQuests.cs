@@ -59,10 +59,21 @@ public sealed class UINpcQuests : Component
     public override void Update()
     {
         var player = PlayerComponent.localPlayer;
-        if (panel == null || !panel.activeSelf || player == null) return;
+        if (panel == null || !panel.activeSelf || player == null)
+        {
+            walkingToGiver = false;
+            return;
+        }
         var npc = ShopWidgets.NpcWithin(player, BoardRange);
         if (npc != null)
         {
+            // The walk this page began ends where the board comes within reach: the server takes
+            // and hands in quests only from a player standing still.
+            if (walkingToGiver)
+            {
+                walkingToGiver = false;
+                player.agent?.ResetMovement();
+            }
             Refresh(player, npc);
             return;
         }
@@ -71,8 +82,12 @@ public sealed class UINpcQuests : Component
         {
             player.agent.stoppingDistance = player.interactionRange;
             player.agent.destination = target.collider.ClosestPointOnBounds(player.transform.position);
+            walkingToGiver = true;
         }
     }
+
+    /// <summary>True while a walk that this page began toward the quest giver is under way.</summary>
+    bool walkingToGiver;
 
     void Refresh(PlayerComponent player, Npc npc)
     {
@@ -122,7 +137,8 @@ public sealed class UINpcQuests : Component
         if (description != null)
             description.text = recordIndex != -1 && player.HasActiveQuest(quest.name)
                 ? player.quests[recordIndex].ToolTip(player)
-                : quest.ToolTip(player, new Quest(quest));
+                // A quest not taken yet has no standing to show in its status field.
+                : quest.ToolTip(player, new Quest(quest)).Replace("{STATUS}", "", StringComparison.Ordinal);
         Widgets.Show(descriptionPanel, true);
         bool completable = player.CanCompleteQuest(quest.name);
         ShopWidgets.Offer(completeButton, completable);
@@ -199,7 +215,8 @@ public sealed class UINpcQuests : Component
         }
         w.mainSlots = tiles;
 
-        var details = ShopWidgets.Page(world, "DescriptionPanel", panel.transform, new Vector2(480, 380), Vector2.Zero);
+        // Large enough to cover the board under it: the outer tiles and the completed counter.
+        var details = ShopWidgets.Page(world, "DescriptionPanel", panel.transform, new Vector2(500, 400), Vector2.Zero);
         w.descriptionPanel = details.gameObject;
         w.description = ShopWidgets.Label(world, "Description", details.transform, new Vector2(440, 280), new Vector2(0, 30), "", 12, Tolvenmark.Engine.UI.TextAnchor.UpperLeft);
         w.acceptButton = ShopWidgets.Button(world, "AcceptButton", details.transform, new Vector2(110, 32), new Vector2(-130, -160), "Accept");

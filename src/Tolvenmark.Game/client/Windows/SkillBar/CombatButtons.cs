@@ -176,7 +176,9 @@ public sealed class UIBackButton : Component
         root.Stretch();
         var w = root.gameObject.AddComponent<UIBackButton>();
         var panel = UIFactory.CreateElement(world, "BackPanel", root.transform, new Vector2(90, 40));
-        Widgets.Place(panel, new Vector2(0, 1), new Vector2(55, -30));
+        // In the top right corner, where the menu bar's Menu button stands while the bar is shown
+        // (the two never show together): clear of the portrait and the panels below it.
+        Widgets.Place(panel, new Vector2(1, 1), new Vector2(-290, -26));
         w.panel = panel.gameObject;
         w.ButtonBack = Widgets.Button(world, "ButtonBack", panel.transform, new Vector2(86, 36), new Vector2(0.5f, 0.5f), Vector2.Zero, "Back");
         panel.gameObject.SetActive(false);

@@ -280,6 +280,24 @@ public class MerchantWindowTests
         Assert.Equal(interactable, new[] { w.BuyButtonTab!.interactable, w.SellButtonTab!.interactable, w.GuildButtonTab!.interactable });
     }
 
+    [Fact]
+    public void Each_opening_starts_at_the_wares_whatever_page_it_was_left_on()
+    {
+        using var r = new Rig();
+        r.f.npc.teleportTo = r.f.world.CreateObject("Harbour").transform;
+        r.w.GuildButtonTab!.onClick.Invoke();
+        r.Step();
+        r.w.panel!.SetActive(false);
+        r.Step();
+
+        r.dialogue.ShowTrading();
+        r.Step();
+        Assert.True(r.w.BuyPanel!.activeSelf && r.w.RobotPanel!.activeSelf);
+        Assert.False(r.w.GuildPanel!.activeSelf);
+        Assert.Equal(new[] { false, true, true }, new[] { r.w.BuyButtonTab!.interactable, r.w.SellButtonTab!.interactable, r.w.GuildButtonTab.interactable });
+        Assert.True(r.w.teleportButton!.gameObject.activeInHierarchy, "the ferry's crossing is not in sight");
+    }
+
     [Theory]
     // destination, gold -> teleport offered
     [InlineData(true, 1000, true)]
