@@ -49,6 +49,47 @@ public class TradeSaveTests(TradeSaveDb db) : IClassFixture<TradeSaveDb>
         Assert.Equal(secondFails, log.Messages.Intersect(mine.Messages).Any());
     }
 
+    /// <summary>Gold and item amounts over every character of the account, and its character names.</summary>
+    (long gold, long items, string names) Holdings(string account) => (
+        db.Count("SELECT COALESCE(SUM(gold), 0) FROM characters WHERE account=@a", ("@a", account)),
+        db.Count("SELECT COALESCE(SUM(i.amount), 0) FROM character_inventory i JOIN characters c ON c.name = i.`character` WHERE c.account=@a", ("@a", account)),
+        string.Join(",", db.Rows("SELECT name FROM characters WHERE account=@a ORDER BY name", ("@a", account)).Select(r => (string)r[0])));
+
+    // A rename lands on the writer before the trade's save, whose snapshot still bears the old
+    // name (the player learns of the rename a frame later). The save once made the old character
+    // again, holding what it held: a second character with copies of its goods.
+    [DatabaseTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trade_saved_after_a_rename_landed_brings_no_old_character_back(bool renameKnown)
+    {
+        var database = db.Open();
+        string account = "n" + Guid.NewGuid().ToString("N")[..6], a = "A" + account, b = "B" + account, renamed = "C" + account;
+        db.AddAccount(account);
+        database.CharacterSave(TestDatabase.Character(a, account), false);
+        database.CharacterSave(TestDatabase.Character(b, account), false);
+        var before = Holdings(account);
+        Assert.True(database.CharacterNameChange(a, renamed));
+
+        // A gives its potions and 300 gold to B.
+        var left = TestDatabase.Character(a, account);
+        var right = TestDatabase.Character(b, account);
+        var potions = left.inventory[0];
+        left.inventory[0] = new ItemSlot();
+        right.inventory[Array.FindIndex(right.inventory, x => x.amount == 0)] = potions;
+        left.gold -= 300;
+        right.gold += 300;
+        database.CharacterSaveTogether([left, right], true, renameKnown ? [renamed, null] : null);
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(20)));
+
+        var after = Holdings(account);
+        Assert.Equal(string.Join(",", new[] { b, renamed }.Order(StringComparer.Ordinal)), after.names);
+        // Known, the new name takes the snapshot; unknown, A's stale snapshot is dropped (the
+        // player's own save after the rename brings its side) and the renamed character is as it was.
+        if (renameKnown) Assert.Equal((before.gold, before.items), (after.gold, after.items));
+        else Assert.Equal(TestDatabase.Character(a, account).gold, Gold(renamed));
+    }
+
     [DatabaseFact]
     public void A_pair_save_lands_after_the_older_saves_of_either_side()
     {

@@ -194,7 +194,7 @@ public sealed partial class Player
         var database = SaveDatabase();
         if (database == null) return;
         double now = networkTime;
-        database.CharacterSaveTogether([PlayerMapping.ToRecord(this, now), PlayerMapping.ToRecord(partner, now)], true);
+        database.CharacterSaveTogether([PlayerMapping.ToRecord(this, now), PlayerMapping.ToRecord(partner, now)], true, [renamingTo, partner.renamingTo]);
     }
 
     /// <summary>Moves both offers at once: items out of both inventories first, then into the empty slots, then the gold.</summary>
