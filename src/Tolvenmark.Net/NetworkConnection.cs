@@ -28,6 +28,8 @@ public sealed class NetworkConnection
     public bool isConnected => link.isOpen;
     /// <summary>Bytes sent and received on this connection's transport so far.</summary>
     public long bytesSent => link.bytesSent;
+    /// <summary>Bytes handed to the transport for sending so far: sent, or waiting for a sender thread.</summary>
+    public long bytesFlushed => link.bytesFlushed;
     public long bytesReceived => link.bytesReceived;
     /// <summary>Server side: the client has said it is ready to receive objects.</summary>
     public bool isReady { get; internal set; }

@@ -116,6 +116,37 @@ public class TcpTransportTests
         server.Stop();
     }
 
+    // A caller that waits for "everything sent has arrived" compares what the far end received
+    // with what this end handed over: the sends run later on a pool thread, so the bytes already
+    // on the wire may lag the flush by any time on a busy machine.
+    [Fact]
+    public void Flushed_bytes_count_at_the_flush_and_received_ones_once_their_messages_wait()
+    {
+        var (server, inbox) = Listen();
+        var clientInbox = new LinkInbox();
+        var client = new TcpClientTransport("127.0.0.1", server.port).Connect(clientInbox);
+        Next(clientInbox, LinkEventKind.Connected);
+        var serverLink = Next(inbox, LinkEventKind.Connected).link;
+
+        const int count = 50;
+        for (int i = 0; i < count; i++) client.Send([1, 0, (byte)i, .. new byte[97]], flush: false);
+        Assert.Equal(0, client.bytesFlushed);
+        client.Flush();
+        long frames = count * (4 + 100);
+        Assert.Equal(frames, client.bytesFlushed);
+        Assert.True(client.bytesSent <= frames);
+
+        var deadline = DateTime.UtcNow + Timeout;
+        while (serverLink.bytesReceived < frames && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        Assert.Equal(frames, serverLink.bytesReceived);
+        // Every message counted is there to take, without waiting any longer.
+        int taken = 0;
+        while (serverLink.TryReceive(out _)) taken++;
+        Assert.Equal(count, taken);
+        client.Close();
+        server.Stop();
+    }
+
     [Fact]
     public void Close_flushes_queued_messages_before_the_connection_ends()
     {

@@ -56,7 +56,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
 
     bool closing, failed, open;
     Timer? lingerTimer;
-    long sent, received;
+    long sent, received, flushed;
 
     TcpLink(Socket socket, LinkInbox inbox, string address, ConnectionSettings limits, BufferPool pool)
     {
@@ -71,6 +71,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     public string address { get; }
     public bool isOpen { get { lock (gate) return open && !closing; } }
     public long bytesSent => Interlocked.Read(ref sent);
+    public long bytesFlushed => Interlocked.Read(ref flushed);
     public long bytesReceived => Interlocked.Read(ref received);
     public long lastReceivedMs => Interlocked.Read(ref lastReceived);
     public long partialFrameSinceMs => Interlocked.Read(ref partialSince);
@@ -214,6 +215,7 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
     {
         sendQueue.Enqueue(chunk);
         sendQueueBytes += chunk.length;
+        Interlocked.Add(ref flushed, chunk.length);
     }
 
     /// <summary>Sender's thread: gives back what was appended and never queued.</summary>
@@ -344,7 +346,6 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
                 int n = await socket.ReceiveAsync(buffer.AsMemory(have), SocketFlags.None).ConfigureAwait(false);
                 if (n == 0) break;
                 long now = Environment.TickCount64;
-                Interlocked.Add(ref received, n);
                 Interlocked.Exchange(ref lastReceived, now);
                 have += n;
                 int at = 0, frames = 0;
@@ -363,6 +364,8 @@ public sealed class TcpLink : ITransportLink, IThreadPoolWorkItem
                     at += 4 + length;
                 }
                 if (frames > 0 && !Queue(buffer.AsSpan(0, at), frames)) return;
+                // Counted once its whole frames wait for the main thread.
+                Interlocked.Add(ref received, n);
                 if (at > 0)
                 {
                     Buffer.BlockCopy(buffer, at, buffer, 0, have - at);

@@ -18,7 +18,12 @@ public interface ITransportLink
     void Close();
     /// <summary>Bytes this end has put on the wire so far (frame headers included); safe from any thread.</summary>
     long bytesSent => 0;
-    /// <summary>Bytes this end has taken off the wire so far (frame headers included); safe from any thread.</summary>
+    /// <summary>Bytes this end has handed over for sending so far, on the wire or still waiting (frame headers included); safe from any thread.</summary>
+    long bytesFlushed => bytesSent;
+    /// <summary>
+    /// Bytes this end has taken off the wire so far (frame headers included); safe from any thread.
+    /// The whole messages among them are queued for the main thread by the time they count.
+    /// </summary>
     long bytesReceived => 0;
     /// <summary>
     /// Main thread: the next received message of a link that queues them itself rather than

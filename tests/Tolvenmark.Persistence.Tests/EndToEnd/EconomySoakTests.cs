@@ -125,10 +125,13 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
         var totals = Count(seats, corpses);
         int commands = 0, crafts = 0, leaves = 0;
         var events = new List<string>();
+        // Every command with its round, for the failure message.
+        var sent = new List<string>();
         for (int round = 0; round < Rounds; round++)
         {
             var seatsBefore = seats.ToDictionary(x => x, x => x.server is { } sp ? Sum(Held(sp), TrashOf(sp)) : x.offline ?? new Totals(StringComparer.Ordinal));
             var sentThisRound = new List<string>();
+            var slotsBefore = seats.ToDictionary(x => x, x => x.server is { } sp ? Slots(sp) : "away");
             // Taken before anyone leaves or enters: those steps run frames too.
             var craftingBefore = seats.Where(x => x.server?.state == PlayerComponent.Crafting).ToList();
             foreach (var seat in seats)
@@ -161,8 +164,9 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
                 {
                     var (_, name, args) = seat.script[step];
                     seat.script.RemoveAt(step);
-                    seat.client.player!.SendCommand(name, args());
-                    command = new Pending(seat.name + " " + name, [], round + InFlightRounds);
+                    var values = args();
+                    seat.client.player!.SendCommand(name, values);
+                    command = new Pending(seat.name + " " + name + "(" + string.Join(",", values) + ")", [], round + InFlightRounds);
                 }
                 // While a trade of its is on its way, a player mostly waits for its next step.
                 else if (seat.script.Count > 0 && random.Next(4) > 0) command = null;
@@ -172,6 +176,7 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
                 if (command == null) continue;
                 commands++;
                 sentThisRound.Add(command.what);
+                sent.Add($"{round}: {command.what}");
                 command.seat = seat;
                 command.sent = round;
                 pending.Add(command);
@@ -188,7 +193,7 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
             var now = Count(seats, corpses);
             var change = Difference(now, totals);
             if (!Explain(change, pending))
-                Assert.Fail($"seed {seed}, round {round}: the totals changed by {Text(change)}, which no command in flight explains: {string.Join("; ", pending.Where(p => p.effects.Count > 0).Select(p => p.what + " sent in round " + p.sent + " with " + p.effects.Count + " effects"))}; lately: {string.Join(" | ", events.TakeLast(3))}; by player: {string.Join(" | ", seats.Select(x => x.name + " " + (x.server != null ? x.server.state + " " : "away ") + Text(Difference(x.server is { } sp ? Sum(Held(sp), TrashOf(sp)) : x.offline ?? new Totals(StringComparer.Ordinal), seatsBefore[x]))))}; sent: {string.Join(", ", sentThisRound)}; crafting: {string.Join(", ", seats.Where(x => x.server != null).Select(x => x.name + " " + x.server!.state + " " + x.server.craftingRequested))}");
+                Assert.Fail($"seed {seed}, round {round}: the totals changed by {Text(change)}, which no command in flight explains: {string.Join("; ", pending.Where(p => p.effects.Count > 0).Select(p => p.what + " sent in round " + p.sent + " with " + p.effects.Count + " effects"))}; lately: {string.Join(" | ", events.TakeLast(3))}; by player: {string.Join(" | ", seats.Select(x => x.name + " " + (x.server != null ? x.server.state + " " : "away ") + Text(Difference(x.server is { } sp ? Sum(Held(sp), TrashOf(sp)) : x.offline ?? new Totals(StringComparer.Ordinal), seatsBefore[x]))))}; sent: {string.Join(", ", sentThisRound)}; crafting: {string.Join(", ", seats.Where(x => x.server != null).Select(x => x.name + " " + x.server!.state + " " + x.server.craftingRequested))}; the last commands: {string.Join(" | ", sent.TakeLast(60))}; slots before: {string.Join(" | ", seats.Select(x => x.name + " " + slotsBefore[x]))}; slots after: {string.Join(" | ", seats.Select(x => x.name + " " + (x.server is { } sp ? Slots(sp) : "away")))}");
             foreach (var seat in seats)
             {
                 if (seat.server is not { } p) continue;
@@ -230,8 +235,11 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
     // ---- the players ----
 
     /// <summary>
-    /// Steps frames until every byte each client sent has reached the server, and one frame more
-    /// in which the server handles it: the round's commands have all landed, however loaded the machine.
+    /// Steps frames until every byte each client handed to its socket has reached the server, and
+    /// one frame more in which the server handles it: the round's commands have all landed, however
+    /// loaded the machine. The bytes handed over count, not those already sent: on a busy machine
+    /// the sender's pool thread may start long after the flush, and the server must not be taken
+    /// to have everything while it still waits for them.
     /// </summary>
     static void Settle(ServerRig rig, List<Seat> seats, int seed, int round)
     {
@@ -239,7 +247,7 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool Arrived() => seats.All(seat =>
             seat.server?.connectionToClient is not { } there || seat.client?.manager.client?.connection is not { } here ||
-            there.bytesReceived >= here.bytesSent);
+            there.bytesReceived >= here.bytesFlushed);
         while (!Arrived())
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(20)) Assert.Fail($"seed {seed}, round {round}: the commands did not reach the server");
@@ -301,6 +309,14 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
         seat.script.Clear();
         seat.back = back;
         totals = Sum(totals, trash);
+    }
+
+    /// <summary>Each slot's content, for the failure message.</summary>
+    static string Slots(PlayerComponent p)
+    {
+        static string One(ItemSlot s) => s.amount > 0 ? s.item.data.name + "x" + s.amount + (s.item.summoned != null ? "(out)" : "") : "-";
+        return "bag [" + string.Join(", ", p.inventory.Select(One)) + "] worn [" + string.Join(", ", p.equipment.Select(One)) + "] trash " + One(p.trash) + " gold " + p.gold +
+            " trade " + p.tradeStatus + " offer [" + string.Join(",", p.tradeOfferItems) + "] with '" + p.tradeRequestFrom + "'";
     }
 
     static Totals TrashOf(PlayerComponent p)
@@ -452,7 +468,7 @@ public class EconomySoakTests(EconomySoakDb db, Xunit.Abstractions.ITestOutputHe
         Pending Zero(string what, params object?[] args)
         {
             me.SendCommand(what, args);
-            return new Pending(seat.name + " " + what, [], round + InFlightRounds);
+            return new Pending(seat.name + " " + what + "(" + string.Join(",", args) + ")", [], round + InFlightRounds);
         }
         Pending With(string what, List<Totals> effects, int rounds, params object?[] args)
         {
