@@ -90,6 +90,35 @@ public class TradeSaveTests(TradeSaveDb db) : IClassFixture<TradeSaveDb>
         else Assert.Equal(TestDatabase.Character(a, account).gold, Gold(renamed));
     }
 
+    // The same for the other writes that save a player in the world among other statements:
+    // the event-ticket grant and the credit of a premium purchase.
+    [DatabaseTheory]
+    [InlineData("ticket")]
+    [InlineData("purchase")]
+    public void A_grant_or_credit_saved_after_a_rename_landed_follows_the_new_name(string write)
+    {
+        var database = db.Open();
+        string account = "g" + Guid.NewGuid().ToString("N")[..6], a = "A" + account, renamed = "C" + account;
+        db.AddAccount(account);
+        database.CharacterSave(TestDatabase.Character(a, account), false);
+        var before = Holdings(account);
+        Assert.True(database.CharacterNameChange(a, renamed));
+
+        var snapshot = TestDatabase.Character(a, account);
+        snapshot.coins += 500;
+        if (write == "ticket")
+            database.EventUpdateUsedAndSave(new Dictionary<string, double> { [a] = 60 }, [snapshot], _ => { }, [renamed]);
+        else Assert.True(database.CreditPurchase(snapshot, "t-" + account, 500, renamed));
+        Assert.True(database.writer.Drain(TimeSpan.FromSeconds(20)));
+
+        var after = Holdings(account);
+        Assert.Equal(renamed, after.names);
+        Assert.Equal((before.gold, before.items), (after.gold, after.items));
+        Assert.Equal(snapshot.coins, db.Count("SELECT coins FROM characters WHERE name=@n", ("@n", renamed)));
+        if (write == "purchase")
+            Assert.Equal(renamed, db.Scalar("SELECT `character` FROM credited_purchases WHERE transactionId=@t", ("@t", "t-" + account)));
+    }
+
     [DatabaseFact]
     public void A_pair_save_lands_after_the_older_saves_of_either_side()
     {

@@ -160,6 +160,48 @@ public partial class Database
         }, logFailure);
     }
 
+    /// <summary>
+    /// The save of a player in the world inside a write of several statements, built on the
+    /// caller's thread: it updates the stored character under its name, or under the new name
+    /// of a rename with the database that landed first, and never makes one (a rename frees the
+    /// old name, and a character made there again would hold copies of the goods).
+    /// </summary>
+    internal sealed class InWorldSave
+    {
+        readonly string name;
+        readonly string? renamingTo;
+        readonly QueuedQueries save;
+        readonly QueuedQueries? renamed;
+
+        internal InWorldSave(Database database, CharacterRecord record, bool online, string? renamingTo)
+        {
+            name = record.name;
+            this.renamingTo = renamingTo;
+            save = database.BuildSave(record, online);
+            renamed = renamingTo != null ? database.BuildSave(record.WithName(renamingTo), online) : null;
+        }
+
+        /// <summary>The characters the write names: the old name and, while a rename runs, the new one.</summary>
+        internal IEnumerable<string> keys => renamingTo == null ? [name] : [name, renamingTo];
+
+        /// <summary>Runs the save; the name it landed under, none when neither name is stored.</summary>
+        internal string? Execute(MySqlConnection connection, MySqlTransaction transaction)
+        {
+            if (RowExists(connection, transaction, name))
+            {
+                save.Execute(connection, transaction);
+                return name;
+            }
+            if (renamed != null && RowExists(connection, transaction, renamingTo!))
+            {
+                renamed.Execute(connection, transaction);
+                return renamingTo;
+            }
+            Log.Warning("save of " + name + " dropped: the character is no longer stored under that name");
+            return null;
+        }
+    }
+
     /// <summary>Gives back coins held for a rename that did not land, to a character no longer in the world.</summary>
     public void CharacterRefundCoins(string characterName, long coins)
     {

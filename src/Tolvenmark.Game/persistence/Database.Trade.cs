@@ -29,30 +29,14 @@ public partial class Database
     {
         foreach (var player in players)
             if (string.IsNullOrEmpty(player.name)) throw new ArgumentException("a character without a name cannot be saved");
-        string? NewName(int i) => renamingTo != null && i < renamingTo.Count ? renamingTo[i] : null;
         // Built on this thread, so a snapshot that cannot be written fails here and not half-way.
-        var saves = players.Select(p => BuildSave(p, online)).ToList();
-        var renamed = players.Select((p, i) => NewName(i) is { } to ? BuildSave(p.WithName(to), online) : null).ToList();
-        var keys = players.Select(p => p.name).Concat(players.Select((_, i) => NewName(i)).OfType<string>()).Distinct(StringComparer.Ordinal).ToArray();
-        return new WriteUnit(keys, (connection, transaction) =>
+        var saves = players.Select((p, i) => new InWorldSave(this, p, online, RenamingTo(renamingTo, i))).ToList();
+        return new WriteUnit(saves.SelectMany(s => s.keys).Distinct(StringComparer.Ordinal).ToArray(), (connection, transaction) =>
         {
-            for (int i = 0; i < saves.Count; i++)
-            {
-                // Like every save of a player in the world, it updates the stored character and
-                // never makes one: a rename that landed first has freed the old name.
-                var save = saves[i];
-                if (!RowExists(connection, transaction, players[i].name))
-                {
-                    if (renamed[i] == null || !RowExists(connection, transaction, NewName(i)!))
-                    {
-                        Engine.Log.Warning("save of " + players[i].name + " dropped: the character is no longer stored under that name");
-                        continue;
-                    }
-                    save = renamed[i]!;
-                }
-                save.Execute(connection, transaction);
-            }
+            foreach (var save in saves) save.Execute(connection, transaction);
             return null;
         }, logFailure);
     }
+
+    static string? RenamingTo(IReadOnlyList<string?>? renamingTo, int i) => renamingTo != null && i < renamingTo.Count ? renamingTo[i] : null;
 }

@@ -40,7 +40,7 @@ public sealed class StoreDatabase : IStoreDatabase
     public void CharacterNameChange(string oldName, string newName, Action<bool> done) => database.CharacterNameChange(oldName, newName, done);
     public bool AddNewOrder(string name, int amount) => database.AddNewOrder(name, amount);
     public bool CreditPurchase(Player player, string transactionId, int amount) =>
-        database.CreditPurchase(PlayerMapping.ToRecord(player, player.networkTime), transactionId, amount);
+        database.CreditPurchase(PlayerMapping.ToRecord(player, player.networkTime), transactionId, amount, player.renamingTo);
     public void CharacterRefundCoins(string characterName, long coins) => database.CharacterRefundCoins(characterName, coins);
 }
 

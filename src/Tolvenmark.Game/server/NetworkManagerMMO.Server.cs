@@ -235,7 +235,7 @@ public sealed partial class NetworkManagerMMO
                     p.playerEventDuration = duration;
                 }
                 Log.Error("ProcessTicketOrders: the orders could not be marked used, none granted: " + failure.Message);
-            });
+            }, granted.Select(g => g.player.renamingTo).ToList());
             foreach (var (p, _, _, topUp) in granted) AnnounceTicket(p, topUp);
         });
     }
