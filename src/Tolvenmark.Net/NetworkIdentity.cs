@@ -28,6 +28,15 @@ public sealed partial class NetworkIdentity : Component
     internal readonly HashSet<NetworkConnection> observerSet = new();
     /// <summary>The observers' slots in the server's connection table, kept with observerSet, for sending state without touching each connection.</summary>
     internal readonly List<int> observerSlots = new();
+
+    /// <summary>Drops a slot from observerSlots, whose order does not matter, by moving the last one into its place.</summary>
+    internal void RemoveObserverSlot(int slot)
+    {
+        int at = observerSlots.IndexOf(slot);
+        if (at < 0) return;
+        observerSlots[at] = observerSlots[^1];
+        observerSlots.RemoveAt(observerSlots.Count - 1);
+    }
     /// <summary>On the server: the connections that currently see this object.</summary>
     public IReadOnlyCollection<NetworkConnection> observers => observerSet;
 

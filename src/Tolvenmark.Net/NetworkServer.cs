@@ -294,7 +294,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         foreach (var identity in conn.observing.ToArray())
         {
             identity.observerSet.Remove(conn);
-            identity.observerSlots.Remove(conn.slot);
+            identity.RemoveObserverSlot(conn.slot);
             identity.sharers?.Remove(conn);
         }
         conn.observing.Clear();
@@ -356,7 +356,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         if (traffic != null)
         {
-            traffic["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic.frames.Add(NetworkTraffic.FrameBytes);
             traffic[kind].Add(message.Length - 2);
         }
         conn.SendRaw(message);
@@ -443,7 +443,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
     {
         if (counter != null)
         {
-            traffic!["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic!.frames.Add(NetworkTraffic.FrameBytes);
             counter.Add(messageWriter.Length - 2);
         }
         conn.SendRaw(messageWriter.WrittenSpan);
@@ -614,7 +614,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         else
         {
             identity.observerSet.Remove(conn);
-            identity.observerSlots.Remove(conn.slot);
+            identity.RemoveObserverSlot(conn.slot);
             identity.sharers?.Remove(conn);
             conn.observing.Remove(identity);
             SendIdMessage(conn, NetworkMessageIds.Hide, identity.netId);
@@ -1050,7 +1050,7 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         if (batch == null || batch.Length == 0) return;
         if (traffic != null)
         {
-            traffic["frame"].Add(NetworkTraffic.FrameBytes);
+            traffic.frames.Add(NetworkTraffic.FrameBytes);
             traffic["state messages"].Add(0);
         }
         conn.SendRaw(batch.WrittenSpan);

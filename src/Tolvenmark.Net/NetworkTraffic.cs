@@ -30,6 +30,10 @@ public sealed class NetworkTraffic
 
     public IReadOnlyDictionary<string, Counter> Counters => counters;
 
+    /// <summary>The "frame" counter, kept at hand for the per-message paths.</summary>
+    public Counter frames => frameCounter ??= this["frame"];
+    Counter? frameCounter;
+
     /// <summary>Client: runs after a component has read its data from a spawn, refresh or state message (component, data length, initial state).</summary>
     public Action<NetworkBehaviour, int, bool>? componentRead;
 
