@@ -22,7 +22,6 @@ public abstract class Collider2D : Component
     internal float shapeRadius;
     internal bool shapeIsCircle;
     internal bool pairActive;
-    internal bool pairFinder;
 
     // Event receivers by event kind, valid while the object's component list is at this version.
     internal int receiversVersion;

@@ -28,11 +28,14 @@ public sealed partial class Physics2D
     PairGrid? looseTriggersGrid;
     PairGrid looseTriggers => looseTriggersGrid ??= new PairGrid(cellSize);
 
-    /// <summary>Filters of one key: the colliders they hear and the listening triggers that carry them, both for this step.</summary>
-    sealed class KeyGroup(object key, Func<Collider2D, bool> filter, int index, float cellSize)
+    /// <summary>
+    /// Filters of one key: the colliders they hear and the listening triggers that carry them,
+    /// both for this step, and one of this step's filters to ask (none kept past the step, so
+    /// that a destroyed area is not held).
+    /// </summary>
+    sealed class KeyGroup(int index, float cellSize)
     {
-        public readonly object key = key;
-        public readonly Func<Collider2D, bool> filter = filter;
+        public Func<Collider2D, bool>? filter;
         public readonly ulong bit = 1UL << index;
         public readonly PairGrid heard = new(cellSize);
         public readonly PairGrid listeningTriggers = new(cellSize);
@@ -144,6 +147,21 @@ public sealed partial class Physics2D
         foreach (var a in dynamicSolids) WalkMain(a, Visit.Contact);
     }
 
+    /// <summary>Empties the search's lists and grids once the step is done.</summary>
+    void ForgetPairSearch()
+    {
+        listeners.Clear();
+        dynamicSolids.Clear();
+        looseTriggersGrid?.Clear();
+        foreach (var g in keyGroups)
+        {
+            g.heard.Clear();
+            g.listeningTriggers.Clear();
+            g.triggersStep = 0;
+            g.filter = null;
+        }
+    }
+
     /// <summary>The key group of the collider's filter; -1 without a filter key (or past the number of groups kept).</summary>
     int GroupOf(Collider2D c)
     {
@@ -157,7 +175,7 @@ public sealed partial class Physics2D
             if (keyGroups.Count < MaxKeyGroups)
             {
                 g = keyGroups.Count;
-                keyGroups.Add(new KeyGroup(key, filter, g, cellSize));
+                keyGroups.Add(new KeyGroup(g, cellSize));
                 keyGroupOf.Add(key, g);
             }
         }
@@ -171,7 +189,12 @@ public sealed partial class Physics2D
         foreach (var g in keyGroups) g.heard.Clear();
         looseTriggers.Clear();
         foreach (var a in listeners)
-            if (a.pairGroup >= 0) keyGroups[a.pairGroup].listenerStep = pairStep;
+            if (a.pairGroup >= 0)
+            {
+                var g = keyGroups[a.pairGroup];
+                g.listenerStep = pairStep;
+                g.filter ??= a.triggerFilter;
+            }
         foreach (var c in colliders)
         {
             if (!c.pairActive) continue;
@@ -281,13 +304,13 @@ public sealed partial class Physics2D
         enteredPairs.Add(i);
     }
 
-    /// <summary>Whether the group's filters hear the collider; asked once per collider and key.</summary>
-    static bool HeardBy(KeyGroup g, Collider2D other)
+    /// <summary>Whether the group's filters hear the collider; asked once per collider and key (of the given filter, else of one that listens this step).</summary>
+    static bool HeardBy(KeyGroup g, Collider2D other, Func<Collider2D, bool>? filter = null)
     {
         if ((other.heardKnown & g.bit) == 0)
         {
             other.heardKnown |= g.bit;
-            if (Ask(g.filter, other)) other.heardBits |= g.bit;
+            if (Ask(filter ?? g.filter!, other)) other.heardBits |= g.bit;
         }
         return (other.heardBits & g.bit) != 0;
     }
@@ -298,7 +321,7 @@ public sealed partial class Physics2D
         var filter = c.triggerFilter;
         if (filter == null) return true;
         int g = GroupOf(c);
-        return g >= 0 ? HeardBy(keyGroups[g], other) : Ask(filter, other);
+        return g >= 0 ? HeardBy(keyGroups[g], other, filter) : Ask(filter, other);
     }
 
     static bool Ask(Func<Collider2D, bool> filter, Collider2D other)

@@ -23,7 +23,7 @@ public sealed partial class Physics2D : IWorldSystem
     readonly List<Rigidbody2D> bodies = new();
     readonly Dictionary<long, List<Collider2D>> cells = new(PairKeyComparer.Instance);
     readonly List<Collider2D> scratch = new();
-    List<Collider2D> gathered = new();   // where the walk of Candidates puts what it meets
+    List<Collider2D> gathered;   // where the walk of Candidates puts what it meets
     readonly List<Rigidbody2D> bodySnapshot = new();
     readonly List<Rigidbody2D> goneBodies = new();
     readonly Dictionary<Rigidbody2D, List<Collider2D>> collidersOfBody = new();
@@ -50,6 +50,7 @@ public sealed partial class Physics2D : IWorldSystem
 
     public Physics2D(World world, float cellSize = 4f)
     {
+        gathered = scratch;
         if (!(cellSize > 0)) throw new ArgumentException("grid cell size must be positive");
         this.world = world;
         this.cellSize = cellSize;
@@ -218,6 +219,7 @@ public sealed partial class Physics2D : IWorldSystem
         gathered = into;
         into.Clear();
         Walk(cells, cellSize, colliders, null, area, null, Visit.Gather);
+        gathered = scratch;
     }
 
     static int BySerial(Collider2D a, Collider2D b) => a.serial.CompareTo(b.serial);
@@ -374,6 +376,7 @@ public sealed partial class Physics2D : IWorldSystem
         // The working lists hold no collider past the step: a destroyed object is not kept alive.
         scratch.Clear();
         bodySnapshot.Clear();
+        ForgetPairSearch();
     }
 
     float SweepStep(Rigidbody2D body)

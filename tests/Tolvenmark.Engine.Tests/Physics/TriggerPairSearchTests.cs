@@ -1,6 +1,7 @@
 namespace Tolvenmark.Engine.Tests.Physics;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tolvenmark.Engine.Physics;
 
 /// <summary>
@@ -135,6 +136,47 @@ public class TriggerPairSearchTests
                 else if (roll < 0.08 && p.collider.transform.parent == null) p.collider.gameObject.SetActive(!p.collider.gameObject.activeSelf);
             }
         }
+    }
+
+    /// <summary>An area whose filter is a method of its own component, as the game's aggro areas have.</summary>
+    sealed class Area : Component
+    {
+        public int stays;
+        public override void OnTriggerStay2D(Collider2D other) => stays++;
+        public bool Hears(Collider2D other) => other.name == "prey";
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference MeetAndDestroyArea(World w)
+    {
+        var go = w.CreateObject("area");
+        go.AddComponent<Rigidbody2D>().isKinematic = true;
+        var trigger = go.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        trigger.radius = 2;
+        var area = go.AddComponent<Area>();
+        trigger.triggerFilter = area.Hears;
+        trigger.triggerFilterKey = "areas";
+        var prey = w.CreateObject("prey");
+        prey.AddComponent<CircleCollider2D>();
+        for (int i = 0; i < 3; i++) w.Step(0.02f);
+        Assert.Equal(2, area.stays);
+        w.Destroy(go);
+        return new WeakReference(go);
+    }
+
+    [Fact]
+    public void A_destroyed_area_with_a_keyed_filter_is_not_kept_alive_by_the_search()
+    {
+        var w = new World(new GameRandom(1));
+        var area = MeetAndDestroyArea(w);
+        w.Step(0.02f);
+        w.Step(0.02f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(area.IsAlive);
+        GC.KeepAlive(w);
     }
 
     static bool Hears(Piece p, Piece other) => p.hears == null || p.hears(other.collider.name);
