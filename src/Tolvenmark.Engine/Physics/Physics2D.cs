@@ -332,6 +332,16 @@ public sealed partial class Physics2D : IWorldSystem
         return list;
     }
 
+    /// <summary>Appends to into the creatures of the hits not yet in seen, in the order of their first collider.</summary>
+    public static void CreaturesOf<T>(List<Collider2D> hits, List<T> into, HashSet<T> seen) where T : class
+    {
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var t = hits[i].GetComponentInParent<T>();
+            if (t != null && seen.Add(t)) into.Add(t);
+        }
+    }
+
     static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     // ---- simulation ---------------------------------------------------------------------------
