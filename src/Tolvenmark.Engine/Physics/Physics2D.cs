@@ -337,7 +337,7 @@ public sealed partial class Physics2D : IWorldSystem
     {
         for (int i = 0; i < hits.Count; i++)
         {
-            var t = hits[i].GetComponentInParent<T>();
+            var t = hits[i].FindInParent<T>();
             if (t != null && seen.Add(t)) into.Add(t);
         }
     }

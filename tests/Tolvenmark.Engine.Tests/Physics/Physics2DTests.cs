@@ -164,6 +164,42 @@ public class Physics2DQueryTests
         Assert.Equal(new[] { creature }, Physics2D.CreaturesOf<Creature>(hits));
     }
 
+    sealed class Other : Component { }
+
+    [Fact]
+    public void Find_in_parent_answers_as_the_plain_lookup_while_components_and_parents_change()
+    {
+        var w = new World(new GameRandom(1));
+        var rng = new Random(11);
+        var objects = Enumerable.Range(0, 6).Select(i => w.CreateObject("o" + i)).ToList();
+        var colliders = objects.Select(o => o.AddComponent<CircleCollider2D>()).ToList();
+        for (int round = 0; round < 400; round++)
+        {
+            var go = objects[rng.Next(objects.Count)];
+            switch (rng.Next(4))
+            {
+                case 0: go.AddComponent<Creature>(); break;
+                case 1: go.AddComponent<Other>(); break;
+                case 2:
+                    var c = go.GetComponent<Creature>();
+                    if (c != null) w.Destroy(c);
+                    break;
+                default:
+                    var parent = objects[rng.Next(objects.Count)];
+                    bool cycle = false;
+                    for (var t = parent.transform; t != null; t = t.parent) cycle |= t == go.transform;
+                    go.transform.SetParent(cycle || rng.Next(3) == 0 ? null : parent.transform);
+                    break;
+            }
+            if (rng.Next(3) == 0) w.Step(0.02f);
+            foreach (var collider in colliders)
+            {
+                Assert.Same(collider.GetComponentInParent<Creature>(), collider.FindInParent<Creature>());
+                Assert.Same(collider.GetComponentInParent<Component>(), collider.FindInParent<Component>());
+            }
+        }
+    }
+
     /// <summary>Bodies pushing through a crowd of solids, in a world with or without triggers and extra colliders on the bodies' own objects.</summary>
     static Vector2[] Crowd(int seed, bool withTriggers)
     {
