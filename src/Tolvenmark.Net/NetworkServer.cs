@@ -305,7 +305,23 @@ public sealed class NetworkServer : IWorldSystem, INetworkIdentityResolver
         conn.owned.Clear();
         conn.identity = null;
         conn.isReady = false;
+        if (connectionTable.Count == 0) ReleaseRoundBuffers();
     }
+
+    /// <summary>An empty server keeps none of the working space that its busiest state round grew.</summary>
+    void ReleaseRoundBuffers()
+    {
+        pairs.Clear();
+        pairs.TrimExcess();
+        pending.Clear();
+        pending.TrimExcess();
+        pendingParts.Clear();
+        pendingParts.TrimExcess();
+        slotStarts = slotCursor = bySlot = [];
+    }
+
+    /// <summary>Entries the state round's working lists can hold without growing (for tests).</summary>
+    internal int roundCapacity => pairs.Capacity + pending.Capacity + pendingParts.Capacity + bySlot.Length + slotStarts.Length;
 
     void OnReady(NetworkConnection conn, NetworkReader r)
     {

@@ -31,6 +31,24 @@ public class StateBatchTests
     }).ToList();
 
     [Fact]
+    public void The_state_rounds_working_space_is_let_go_when_the_last_connection_leaves()
+    {
+        using var h = new Harness();
+        var raws = Enumerable.Range(0, 20).Select(_ => Raw(h)).ToList();
+        var mobs = Mobs(h, 30);
+        h.Pump(1, seconds: 0.2);
+        foreach (var m in mobs) m.level.Value++;
+        h.Pump(1, seconds: 0.2);
+        Assert.True(h.server.roundCapacity >= 20 * 30, $"{h.server.roundCapacity}");
+        foreach (var (_, link) in raws.Skip(1)) link.Close();
+        h.Pump(2);
+        Assert.NotEqual(0, h.server.roundCapacity);
+        raws[0].link.Close();
+        h.Pump(2);
+        Assert.Equal(0, h.server.roundCapacity);
+    }
+
+    [Fact]
     public void Updates_of_one_frame_go_in_one_message_with_rising_id_differences()
     {
         using var h = new Harness();

@@ -66,6 +66,23 @@ public class GameScreenLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData("UIInventory", "GoldLabel", "GoldText")]
+    [InlineData("UIItemMall", "CurrencyLabel", "CurrencyAmountText", "LevelText", "BuyButton")]
+    public void A_figure_stands_beside_its_caption_and_clear_of_its_neighbours(string window, params string[] names)
+    {
+        using var s = new Screen();
+        var root = s.w.canvas.GetComponentsInChildren<RectTransform>(includeInactive: true).First(t => t.gameObject.name == window);
+        var rects = names.Select(n => (n, r: root.GetComponentsInChildren<RectTransform>(includeInactive: true).First(t => t.gameObject.name == n).screenRect)).ToList();
+        foreach (var (a, ra) in rects)
+            foreach (var (b, rb) in rects)
+            {
+                if (string.CompareOrdinal(a, b) >= 0) continue;
+                var overlap = ra.Intersect(rb);
+                Assert.True(overlap.width * overlap.height == 0, a + " overlaps " + b);
+            }
+    }
+
     [Fact]
     public void Every_button_on_the_purple_face_has_light_lettering_also_in_windows_made_hidden()
     {

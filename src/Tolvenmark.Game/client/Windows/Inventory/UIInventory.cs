@@ -260,7 +260,8 @@ public sealed class UIInventory : Component
         grid.constraintCount = 5;
         w.content = content.transform;
         w.slotPrefab = UIInventorySlot.CreateTemplate(world, root.transform);
-        w.goldText = Widgets.Label(world, "GoldText", t, new Vector2(140, 22), new Vector2(0, 0), new Vector2(80, 24), "0", 14, Engine.UI.TextAnchor.MiddleLeft);
+        Widgets.Label(world, "GoldLabel", t, new Vector2(44, 22), new Vector2(0, 0), new Vector2(32, 24), "Gold", 14, Engine.UI.TextAnchor.MiddleLeft);
+        w.goldText = Widgets.Label(world, "GoldText", t, new Vector2(120, 22), new Vector2(0, 0), new Vector2(118, 24), "0", 14, Engine.UI.TextAnchor.MiddleLeft);
 
         var trashParts = InventoryWindowParts.SlotParts(world, "TrashSlot", t, new Vector2(44, 44));
         Widgets.Place(trashParts.frame, new Vector2(1, 0), new Vector2(-32, 30));

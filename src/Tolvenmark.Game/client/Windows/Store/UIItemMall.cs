@@ -120,7 +120,9 @@ public sealed class UIItemMall : Component
         w.inventoryPanel = inventoryPanel;
         w.nameText = ShopWidgets.Label(world, "NameText", panel.transform, new Vector2(160, 20), new Vector2(-190, 185), "", 14);
         w.levelText = ShopWidgets.Label(world, "LevelText", panel.transform, new Vector2(80, 20), new Vector2(-60, 185), "", 12);
-        w.currencyAmountText = ShopWidgets.Label(world, "CurrencyAmountText", panel.transform, new Vector2(120, 20), new Vector2(80, 185), "", 14);
+        ShopWidgets.Label(world, "CurrencyLabel", panel.transform, new Vector2(64, 20), new Vector2(18, 185), "Emeralds", 12, Tolvenmark.Engine.UI.TextAnchor.MiddleRight);
+        w.currencyAmountText = ShopWidgets.Label(world, "CurrencyAmountText", panel.transform, new Vector2(100, 20), new Vector2(106, 185), "", 14,
+            Tolvenmark.Engine.UI.TextAnchor.MiddleLeft);
         w.buyButton = ShopWidgets.Button(world, "BuyButton", panel.transform, new Vector2(100, 28), new Vector2(210, 185), "Buy");
         w.categoryContent = ShopWidgets.Content(world, "CategoryContent", panel.transform, new Vector2(140, 300), new Vector2(-200, 0)).transform;
         var category = ShopWidgets.Button(world, "CategorySlot", holder.transform, new Vector2(130, 30), Vector2.Zero, "");
