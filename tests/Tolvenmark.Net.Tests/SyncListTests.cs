@@ -44,6 +44,51 @@ public class SyncListTests
         Assert.Equal(new byte[] { 1, 0, 0, 0, 1 }, w.ToArray());
     }
 
+    public static TheoryData<string> Changes => new(["add", "insert", "remove", "remove at", "set", "set the same", "dirty", "clear", "reset"]);
+
+    static void Change(IntList list, string change)
+    {
+        switch (change)
+        {
+            case "add": list.Add(4); break;
+            case "insert": list.Insert(0, 4); break;
+            case "remove": list.Remove(2); break;
+            case "remove at": list.RemoveAt(0); break;
+            case "set": list[1] = 8; break;
+            case "set the same": list[1] = list[1]; break;
+            case "dirty": list.SetDirty(0); break;
+            case "clear": list.Clear(); break;
+            case "reset": list.Reset(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Every_change_moves_the_version_on_the_sender_the_receiver_and_a_list_that_does_not_record(string change)
+    {
+        var server = new IntList();
+        var client = new IntList { IsRecording = false };
+        var quiet = new IntList { IsRecording = false };
+        foreach (int v in new[] { 1, 2, 3 }) { server.Add(v); quiet.Add(v); }
+        server.ClearChanges();
+        client.OnDeserializeAll(Read(server.OnSerializeAll));
+        int sent = server.version, applied = client.version, unrecorded = quiet.version;
+        _ = server[0]; _ = server.Contains(2); _ = server.IndexOf(3); foreach (var _ in server) { }
+        Assert.Equal(sent, server.version);
+
+        Change(server, change);
+        Change(quiet, change);
+        Assert.NotEqual(sent, server.version);
+        Assert.NotEqual(unrecorded, quiet.version);
+        if (change == "reset") return;   // a reset sends nothing
+        client.OnDeserializeDelta(Read(server.OnSerializeDelta));
+        Assert.NotEqual(applied, client.version);
+        Assert.Equal(server, client);
+        int after = client.version;
+        client.OnDeserializeAll(Read(server.OnSerializeAll));
+        Assert.NotEqual(after, client.version);
+    }
+
     [Fact]
     public void Full_form_makes_the_new_receiver_skip_the_changes_it_already_holds()
     {

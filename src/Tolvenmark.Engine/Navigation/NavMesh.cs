@@ -395,7 +395,7 @@ public sealed class NavMesh
             end = Vector2.Clamp(target, min, min + new Vector2(cellSize - 2 * inset));
             reached = false;
         }
-        path.corners = Pull(start, cellsPath, end);
+        path.corners = Pull(start, cellsPath, end, path.corners);
         path.status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
@@ -476,8 +476,11 @@ public sealed class NavMesh
         return dx * dx + dy * dy;
     }
 
-    /// <summary>Corners: the start, the cells where the line of sight breaks, the end.</summary>
-    Vector2[] Pull(Vector2 start, List<int> cellsPath, Vector2 end)
+    /// <summary>
+    /// Corners: the start, the cells where the line of sight breaks, the end; written into reuse
+    /// when it has their number (a path searched again for the same object keeps its array).
+    /// </summary>
+    Vector2[] Pull(Vector2 start, List<int> cellsPath, Vector2 end, Vector2[] reuse)
     {
         // Candidate points: the centres of the first and last cell and of the cells where the grid
         // path turns. Neighbours in this list always see each other (a straight run of cells, or
@@ -517,7 +520,9 @@ public sealed class NavMesh
             if (pts[good] != corners[^1]) corners.Add(pts[good]);
             at = good;
         }
-        return corners.ToArray();
+        var result = reuse.Length == corners.Count ? reuse : new Vector2[corners.Count];
+        corners.CopyTo(result);
+        return result;
     }
 
     /// <summary>A binary min-heap on (f, h); ties broken by the order of insertion, so results are repeatable.</summary>

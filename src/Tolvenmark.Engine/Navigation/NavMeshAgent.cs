@@ -154,7 +154,9 @@ public sealed class NavMeshAgent
     {
         pathStatus = status;
         pathMeshVersion = system.mesh.version;
-        corners = newCorners;
+        // A copy: the path the corners came from may be searched again (the system's is, every request).
+        if (corners.Length != newCorners.Length) corners = newCorners.Length == 0 ? [] : new Vector2[newCorners.Length];
+        newCorners.CopyTo(corners, 0);
         nextCorner = corners.Length > 1 ? 1 : 0;
         if (corners.Length == 0) return;
         // keep the speed we had, so that a new destination does not stop us dead

@@ -27,6 +27,30 @@ public abstract class Collider2D : Component
     internal int receiversVersion;
     internal Component[][]? receivers;
 
+    // The last answer of FindInParent when it lay on this collider's own object, with the type asked for and the object's component version.
+    Component? ownLookup;
+    Type? ownLookupType;
+    int ownLookupVersion;
+
+    /// <summary>
+    /// The same as GetComponentInParent: the first T on this object or its nearest ancestor. An
+    /// answer on the collider's own object is remembered while that object's components stay as
+    /// they are (event handlers ask it about the same colliders every step).
+    /// </summary>
+    public T? FindInParent<T>() where T : class
+    {
+        var go = gameObject;
+        if (ownLookup != null && ownLookupType == typeof(T) && ownLookupVersion == go.componentsVersion) return (T)(object)ownLookup;
+        var found = go.GetComponentInParent<T>();
+        if (found is Component c && c.gameObject == go)
+        {
+            ownLookup = c;
+            ownLookupType = typeof(T);
+            ownLookupVersion = go.componentsVersion;
+        }
+        return found;
+    }
+
     public bool isTrigger { get; set; }
 
     /// <summary>

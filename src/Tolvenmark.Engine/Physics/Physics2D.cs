@@ -332,6 +332,16 @@ public sealed partial class Physics2D : IWorldSystem
         return list;
     }
 
+    /// <summary>Appends to into the creatures of the hits not yet in seen, in the order of their first collider.</summary>
+    public static void CreaturesOf<T>(List<Collider2D> hits, List<T> into, HashSet<T> seen) where T : class
+    {
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var t = hits[i].FindInParent<T>();
+            if (t != null && seen.Add(t)) into.Add(t);
+        }
+    }
+
     static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     // ---- simulation ---------------------------------------------------------------------------
@@ -402,10 +412,17 @@ public sealed partial class Physics2D : IWorldSystem
             {
                 if (a.isTrigger || !a.isActiveAndEnabled) continue;
                 Candidates(a.bounds.Expand(syncMargin), scratch);
+                // Only other solids push; a push changes no collider's kind, body or state.
+                int kept = 0;
+                for (int i = 0; i < scratch.Count; i++)
+                {
+                    var b = scratch[i];
+                    if (!b.isTrigger && b.body != body && b.isActiveAndEnabled) scratch[kept++] = b;
+                }
+                scratch.RemoveRange(kept, scratch.Count - kept);
                 scratch.Sort(BySerial);
                 foreach (var b in scratch)
                 {
-                    if (b.isTrigger || b.body == body || !b.isActiveAndEnabled) continue;
                     if (!Penetration(a, b, out var push)) continue;
                     if (b.body is { bodyType: RigidbodyType2D.Dynamic } other && other.isActiveAndEnabled) push *= 0.5f;
                     body.transform.position += push;

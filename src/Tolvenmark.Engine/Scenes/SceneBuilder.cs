@@ -177,7 +177,7 @@ internal sealed class SceneBuilder(TemplateLibrary library, World world)
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(scope, $"object '{where}', key 'active': expected true or false");
             wantActive[go] = active.GetBoolean();
         }
-        var ctx = new Context(scope, $"object '{where}'");
+        var ctx = Context.OfObject(scope, where);
         if (entry.TryGetProperty("position", out var pos)) go.transform.localPosition = (Vector2)BindValue(typeof(Vector2), pos, ctx.At("position"))!;
         if (entry.TryGetProperty("rotation", out var rot)) go.transform.localRotation = (float)BindValue(typeof(float), rot, ctx.At("rotation"))!;
         if (entry.TryGetProperty("scale", out var scale)) go.transform.localScale = (Vector2)BindValue(typeof(Vector2), scale, ctx.At("scale"))!;
@@ -226,19 +226,75 @@ internal sealed class SceneBuilder(TemplateLibrary library, World world)
     {
         foreach (var job in jobs)
         {
-            var ctx = new Context(job.scope, $"object '{job.scope.PathOf(job.owner)}', component '{job.component.GetType().Name}'");
+            var ctx = Context.OfComponent(job.scope, job.owner, job.component);
             BindFields(job.component, job.fields, ctx);
         }
         jobs.Clear();
     }
 
-    /// <summary>Location of a value, for error messages naming file, object, component and field.</summary>
-    readonly record struct Context(Scope scope, string location)
+    /// <summary>
+    /// Location of a value, for error messages naming file, object, component and field. Only the
+    /// steps are kept; the text is written when an error is reported.
+    /// </summary>
+    readonly struct Context
     {
-        public Context At(string field) => this with { location = $"{location}, field '{field}'" };
-        public Context Index(int i) => this with { location = $"{location}[{i}]" };
-        public Context Member(string field) => this with { location = $"{location}.{field}" };
+        public readonly Scope scope;
+        readonly string? where;
+        readonly GameObject? owner;
+        readonly Component? component;
+        readonly Step? step;
+
+        Context(Scope scope, string? where, GameObject? owner, Component? component, Step? step)
+        {
+            this.scope = scope;
+            this.where = where;
+            this.owner = owner;
+            this.component = component;
+            this.step = step;
+        }
+
+        public static Context OfObject(Scope scope, string where) => new(scope, where, null, null, null);
+
+        public static Context OfComponent(Scope scope, GameObject owner, Component component) => new(scope, null, owner, component, null);
+
+        public Context At(string field) => new(scope, where, owner, component, new Step(step, StepKind.Field, field, 0));
+        public Context Index(int i) => new(scope, where, owner, component, new Step(step, StepKind.Index, null, i));
+        public Context Member(string field) => new(scope, where, owner, component, new Step(step, StepKind.Member, field, 0));
+
+        public string location
+        {
+            get
+            {
+                var text = new System.Text.StringBuilder();
+                if (owner != null) text.Append($"object '{scope.PathOf(owner)}', component '{component!.GetType().Name}'");
+                else text.Append($"object '{where}'");
+                var steps = new List<Step>();
+                for (var s = step; s != null; s = s.parent) steps.Add(s);
+                for (int i = steps.Count - 1; i >= 0; i--)
+                {
+                    var s = steps[i];
+                    switch (s.kind)
+                    {
+                        case StepKind.Field: text.Append($", field '{s.name}'"); break;
+                        case StepKind.Index: text.Append($"[{s.index}]"); break;
+                        default: text.Append('.').Append(s.name); break;
+                    }
+                }
+                return text.ToString();
+            }
+        }
+
         public SceneFormatException Fail(string problem) => new(scope.file, $"{location}: {problem}");
+    }
+
+    enum StepKind { Field, Index, Member }
+
+    sealed class Step(Step? parent, StepKind kind, string? name, int index)
+    {
+        public readonly Step? parent = parent;
+        public readonly StepKind kind = kind;
+        public readonly string? name = name;
+        public readonly int index = index;
     }
 
     void BindFields(object target, JsonElement fields, Context ctx)

@@ -21,7 +21,7 @@ public class ScriptableItem : DataAsset
     public string image = "";
 
     /// <summary>Every item template by name hash; built from the resource store on first access.</summary>
-    public static Dictionary<int, ScriptableItem> dict => Templates.Items;
+    public static TemplateRegistry<int, ScriptableItem> dict => Templates.Items;
 
     /// <summary>The template text with this layer's placeholders replaced; each kind adds its own.</summary>
     public virtual string ToolTip() => new StringBuilder(toolTip)

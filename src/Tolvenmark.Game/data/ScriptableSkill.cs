@@ -33,7 +33,7 @@ public abstract partial class ScriptableSkill : DataAsset
     public float castSoundDelay;
 
     /// <summary>Every skill template by name hash; built from the resource store on first access.</summary>
-    public static Dictionary<int, ScriptableSkill> dict => Templates.Skills;
+    public static TemplateRegistry<int, ScriptableSkill> dict => Templates.Skills;
 
     /// <summary>
     /// Mana a caster of this level needs to start the skill: scaled by the caster's level

@@ -25,7 +25,7 @@ public partial class AreaBuffSkill
     /// <summary>Every living creature of exactly the caster's class on the layer "Player" in range, the caster included.</summary>
     public override void Apply(Entity caster, int skillLevel)
     {
-        var creatures = SkillRanges.CreaturesInCircle(caster, caster.transform.position, castRange.Get(skillLevel), 1 << Layers.Player);
+        using var creatures = SkillRanges.CreaturesInCircle(caster, caster.transform.position, castRange.Get(skillLevel), 1 << Layers.Player);
         foreach (var creature in creatures)
         {
             if (creature.GetType() != caster.GetType() || creature.health <= 0) continue;
@@ -58,7 +58,8 @@ public partial class AreaHealSkill
     public override void Apply(Entity caster, int skillLevel)
     {
         var wounded = new List<Entity>();
-        foreach (var creature in SkillRanges.CreaturesInCircle(caster, caster.transform.position, castRange.Get(skillLevel), Layers.DefaultQueryMask))
+        using var found = SkillRanges.CreaturesInCircle(caster, caster.transform.position, castRange.Get(skillLevel), Layers.DefaultQueryMask);
+        foreach (var creature in found)
             if (creature != caster && creature.GetType() == caster.GetType() && creature.health > 0 && creature.health < creature.healthMax)
                 wounded.Add(creature);
         if (wounded.Count == 0) return;

@@ -59,20 +59,50 @@ static class SkillRanges
 
     /// <summary>
     /// The creatures with a collider in the area, each once however many of its colliders lie
-    /// inside, in the order of their first collider.
+    /// inside, in the order of their first collider. The lists are lent: dispose the result.
     /// </summary>
-    public static List<Entity> CreaturesIn(Entity caster, Bounds2D area, int layerMask = Layers.DefaultQueryMask)
+    public static Found CreaturesIn(Entity caster, Bounds2D area, int layerMask = Layers.DefaultQueryMask)
     {
-        var hits = new List<Collider2D>();
-        Physics2D.Get(caster.world).OverlapArea(area, hits, layerMask);
-        return Physics2D.CreaturesOf<Entity>(hits);
+        var found = Found.Rent();
+        Physics2D.Get(caster.world).OverlapArea(area, found.hits, layerMask);
+        found.Collect();
+        return found;
     }
 
-    public static List<Entity> CreaturesInCircle(Entity caster, Vector2 center, float radius, int layerMask)
+    public static Found CreaturesInCircle(Entity caster, Vector2 center, float radius, int layerMask)
     {
-        var hits = new List<Collider2D>();
-        Physics2D.Get(caster.world).OverlapCircle(center, radius, hits, layerMask);
-        return Physics2D.CreaturesOf<Entity>(hits);
+        var found = Found.Rent();
+        Physics2D.Get(caster.world).OverlapCircle(center, radius, found.hits, layerMask);
+        found.Collect();
+        return found;
+    }
+
+    /// <summary>The creatures a query found, in lists reused from query to query (a handler of a hit may query again).</summary>
+    public sealed class Found : IDisposable
+    {
+        [ThreadStatic] static Stack<Found>? spare;
+        internal readonly List<Collider2D> hits = new();
+        readonly HashSet<Entity> seen = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Entity> creatures = new();
+
+        internal static Found Rent() => spare is { Count: > 0 } s ? s.Pop() : new Found();
+
+        internal void Collect()
+        {
+            Physics2D.CreaturesOf(hits, creatures, seen);
+            hits.Clear();
+            seen.Clear();
+        }
+
+        public int Count => creatures.Count;
+        public Entity this[int i] => creatures[i];
+        public List<Entity>.Enumerator GetEnumerator() => creatures.GetEnumerator();
+
+        public void Dispose()
+        {
+            creatures.Clear();
+            (spare ??= new Stack<Found>()).Push(this);
+        }
     }
 
     /// <summary>The caster's damage plus a fresh draw from ⌊0.2 × d⌋ (inclusive) to ⌊0.8 × d⌋ (exclusive).</summary>
@@ -102,7 +132,8 @@ public partial class SlashDamageSkill
     /// <summary>Every attackable creature in the melee box whose name differs from the caster's.</summary>
     public override void Apply(Entity caster, int skillLevel)
     {
-        foreach (var creature in SkillRanges.CreaturesIn(caster, SkillRanges.MeleeBox(caster)))
+        using var found = SkillRanges.CreaturesIn(caster, SkillRanges.MeleeBox(caster));
+        foreach (var creature in found)
         {
             if (string.Equals(creature.name, caster.name, StringComparison.Ordinal) || !caster.CanAttack(creature)) continue;
             caster.DealDamageAt(creature, SkillRanges.SwingAmount(caster), 0, 0);
@@ -123,7 +154,8 @@ public partial class SlashDamageMonsterSkill
         var target = caster.target;
         if (target == null) return;
         string targetName = target.name;
-        foreach (var creature in SkillRanges.CreaturesIn(caster, SkillRanges.MeleeBox(caster)))
+        using var found = SkillRanges.CreaturesIn(caster, SkillRanges.MeleeBox(caster));
+        foreach (var creature in found)
         {
             if (!string.Equals(creature.name, targetName, StringComparison.Ordinal) || !caster.CanAttack(creature)) continue;
             caster.DealDamageAt(creature, caster.damage, 0, 0);
@@ -142,7 +174,8 @@ public partial class SlashDamageMonster2Skill
     public override void Apply(Entity caster, int skillLevel)
     {
         if (caster.kind is not (CreatureKind.Monster or CreatureKind.Player)) return;
-        foreach (var creature in SkillRanges.CreaturesInCircle(caster, caster.transform.position, 1.3f, 1 << Layers.Player))
+        using var found = SkillRanges.CreaturesInCircle(caster, caster.transform.position, 1.3f, 1 << Layers.Player);
+        foreach (var creature in found)
         {
             if (!caster.CanAttack(creature) || creature.health <= 0) continue;
             caster.DealDamageAt(creature, caster.damage, 0, 0);

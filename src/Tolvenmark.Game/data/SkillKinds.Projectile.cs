@@ -211,7 +211,7 @@ public partial class TargetsProjectileSkill
         int fired = 0;
         if (caster.kind is CreatureKind.Monster or CreatureKind.Player)
         {
-            var around = SkillRanges.CreaturesInCircle(caster, caster.transform.position, castRange.Get(skillLevel), (1 << Layers.Player) | (1 << Layers.Monster));
+            using var around = SkillRanges.CreaturesInCircle(caster, caster.transform.position, castRange.Get(skillLevel), (1 << Layers.Player) | (1 << Layers.Monster));
             foreach (var creature in around)
             {
                 if (!caster.CanAttack(creature)) continue;

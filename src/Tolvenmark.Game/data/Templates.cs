@@ -16,8 +16,8 @@ public static class Templates
     public const string RecipeFamily = "ScriptableRecipe";
 
     static ResourceStore? store;
-    static Dictionary<int, ScriptableItem>? items;
-    static Dictionary<int, ScriptableSkill>? skills;
+    static TemplateRegistry<int, ScriptableItem>? items;
+    static TemplateRegistry<int, ScriptableSkill>? skills;
     static Dictionary<int, ScriptableQuest>? quests;
     static Dictionary<string, ScriptableRecipe>? recipes;
 
@@ -71,6 +71,7 @@ public static class Templates
 
     static void UseStoreLocked(ResourceStore resources)
     {
+        TemplateRegistry.Changed();
         store = resources;
         items = null;
         skills = null;
@@ -82,14 +83,20 @@ public static class Templates
     // added to the first copy (tests run worlds in parallel).
     static readonly object buildGate = new();
 
-    internal static Dictionary<int, ScriptableItem> Items => items ?? Build(ref items, () => BuildByHash<ScriptableItem>(ItemFamily, Store));
-    internal static Dictionary<int, ScriptableSkill> Skills => skills ?? Build(ref skills, () => BuildByHash<ScriptableSkill>(SkillFamily, Store));
+    internal static TemplateRegistry<int, ScriptableItem> Items => items ?? Build(ref items, () => BuildByHash<ScriptableItem>(ItemFamily, Store));
+    internal static TemplateRegistry<int, ScriptableSkill> Skills => skills ?? Build(ref skills, () => BuildByHash<ScriptableSkill>(SkillFamily, Store));
     internal static Dictionary<int, ScriptableQuest> Quests => quests ?? Build(ref quests, () => BuildByHash<ScriptableQuest>(QuestFamily, Store));
     internal static Dictionary<string, ScriptableRecipe> Recipes => recipes ?? Build(ref recipes, () => BuildRecipes(Store));
 
     static T Build<T>(ref T? field, Func<T> build) where T : class
     {
-        lock (buildGate) return field ??= build();
+        lock (buildGate)
+        {
+            if (field != null) return field;
+            field = build();
+            TemplateRegistry.Changed();
+            return field;
+        }
     }
 
     /// <summary>
@@ -137,10 +144,10 @@ public static class Templates
         }
     }
 
-    static Dictionary<int, T> BuildByHash<T>(string family, ResourceStore resources) where T : DataAsset
+    static TemplateRegistry<int, T> BuildByHash<T>(string family, ResourceStore resources) where T : DataAsset
     {
         Validate(resources);
-        var registry = new Dictionary<int, T>();
+        var registry = new TemplateRegistry<int, T>();
         foreach (var template in resources.LoadAll<T>()) registry.Add(StableHash.Of(template.name), template);
         return registry;
     }

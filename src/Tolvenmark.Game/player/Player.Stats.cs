@@ -36,6 +36,8 @@ public sealed partial class Player
 
     EquipmentBonus EquipmentSums()
     {
+        int list = equipment.version, registry = TemplateRegistry.version;
+        if (!bypassStatCache && equipmentSources.Unchanged(list, registry)) return equipmentSums;
         int n = equipment.Count;
         if (!bypassStatCache && equipmentSources.Holds(n))
         {
@@ -47,7 +49,11 @@ public sealed partial class Player
                     ? equipmentSources.Same(i, slot.item.hash, 1, ItemTemplate(slot.item.hash))
                     : equipmentSources.Same(i, 0, 0, null);
             }
-            if (same) return equipmentSums;
+            if (same)
+            {
+                equipmentSources.Stamp(list, registry);
+                return equipmentSums;
+            }
         }
         equipmentSources.Begin(n);
         var sum = new EquipmentBonus();
@@ -71,6 +77,7 @@ public sealed partial class Player
         }
         equipmentSums = sum;
         equipmentSources.Done(n);
+        equipmentSources.Stamp(list, registry);
         return sum;
     }
 

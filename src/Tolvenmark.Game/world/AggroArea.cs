@@ -34,7 +34,7 @@ public sealed class AggroArea : Component
     bool Hears(Collider2D other)
     {
         if (owner == null) return true;
-        var entity = other.GetComponentInParent<Entity>();
+        var entity = other.FindInParent<Entity>();
         return entity != null && owner.CouldEverAttack(entity);
     }
 
@@ -45,7 +45,7 @@ public sealed class AggroArea : Component
     void Offer(Collider2D other)
     {
         if (owner == null || !owner.isAlive) return;
-        var entity = other.GetComponentInParent<Entity>();
+        var entity = other.FindInParent<Entity>();
         if (entity != null) owner.OnAggro(entity);
     }
 }

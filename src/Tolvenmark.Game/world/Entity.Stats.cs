@@ -32,10 +32,28 @@ internal sealed class StatSources
 {
     (int hash, int level, object? template)[] entries = new (int, int, object?)[8];
     int count = -1;
+    // The list's version and the registries' version the entries were last found to hold for.
+    int listVersion, registryVersion;
+    bool stamped;
 
-    public void Forget() => count = -1;
+    public void Forget()
+    {
+        count = -1;
+        stamped = false;
+    }
 
     public bool Holds(int n) => count == n;
+
+    /// <summary>Whether neither the list nor any registry changed since <see cref="Stamp"/>.</summary>
+    public bool Unchanged(int list, int registry) => stamped && listVersion == list && registryVersion == registry;
+
+    /// <summary>The entries hold for the list at version list and the registries at version registry.</summary>
+    public void Stamp(int list, int registry)
+    {
+        listVersion = list;
+        registryVersion = registry;
+        stamped = true;
+    }
 
     public bool Same(int i, int hash, int level, object? template)
     {
@@ -46,6 +64,7 @@ internal sealed class StatSources
     public void Begin(int n)
     {
         count = -1;
+        stamped = false;
         if (entries.Length < n) entries = new (int, int, object?)[Math.Max(n, entries.Length * 2)];
     }
 
@@ -85,6 +104,8 @@ public abstract partial class Entity
 
     bool PassivesUnchanged()
     {
+        int list = skills.version, registry = TemplateRegistry.version;
+        if (passiveSources.Unchanged(list, registry)) return true;
         int n = skills.Count;
         if (!passiveSources.Holds(n)) return false;
         for (int i = 0; i < n; i++)
@@ -93,11 +114,13 @@ public abstract partial class Entity
             // A skill not learned adds nothing whatever its template.
             if (!passiveSources.Same(i, s.hash, s.level, s.level > 0 ? SkillTemplate(s.hash) : null)) return false;
         }
+        passiveSources.Stamp(list, registry);
         return true;
     }
 
     void TakePassives()
     {
+        int list = skills.version, registry = TemplateRegistry.version;
         int n = skills.Count;
         passiveSources.Begin(n);
         var sums = new BonusSums();
@@ -109,10 +132,13 @@ public abstract partial class Entity
         }
         passiveSums = sums;
         passiveSources.Done(n);
+        passiveSources.Stamp(list, registry);
     }
 
     bool BuffsUnchanged()
     {
+        int list = buffs.version, registry = TemplateRegistry.version;
+        if (buffSources.Unchanged(list, registry)) return true;
         int n = buffs.Count;
         if (!buffSources.Holds(n)) return false;
         for (int i = 0; i < n; i++)
@@ -120,11 +146,13 @@ public abstract partial class Entity
             var b = buffs[i];
             if (!buffSources.Same(i, b.hash, b.level, SkillTemplate(b.hash))) return false;
         }
+        buffSources.Stamp(list, registry);
         return true;
     }
 
     void TakeBuffs()
     {
+        int list = buffs.version, registry = TemplateRegistry.version;
         int n = buffs.Count;
         buffSources.Begin(n);
         var sums = new BonusSums();
@@ -136,5 +164,6 @@ public abstract partial class Entity
         }
         buffSums = sums;
         buffSources.Done(n);
+        buffSources.Stamp(list, registry);
     }
 }

@@ -62,12 +62,15 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
 
     public Action? OnDirty { get; set; }
     public bool IsRecording { get; set; } = true;
+    /// <summary>Goes up with every change to the elements, sent or applied: equal versions mean equal contents.</summary>
+    public int version { get; private set; }
     public bool IsDirty => changes.Count > 0;
     public int Count => items.Count;
     public bool IsReadOnly => false;
 
     void Record(Operation op, int index, T item)
     {
+        version++;
         if (!IsRecording) return;
         changes.Add(new Change(op, index, item));
         if (changes.Count == 1) OnDirty?.Invoke();
@@ -145,6 +148,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
 
     public void Reset()
     {
+        version++;
         items.Clear();
         changes.Clear();
         changesAhead = 0;
@@ -185,6 +189,7 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
     public void OnDeserializeAll(NetworkReader reader)
     {
         int count = reader.CheckCount(reader.ReadInt32());
+        version++;
         items.Clear();
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(items, count);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
@@ -239,7 +244,11 @@ public class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncList
                 default:
                     throw new NetworkReadException($"unknown list operation {(byte)op}");
             }
-            if (apply) Callback?.Invoke(op, index, old, item);
+            if (apply)
+            {
+                version++;
+                Callback?.Invoke(op, index, old, item);
+            }
             else changesAhead--;
         }
     }

@@ -167,6 +167,34 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Agents_keep_their_own_corners_while_the_shared_path_is_searched_again_for_others()
+    {
+        var world = new World(new GameRandom(1));
+        var nav = NavMeshSystem.Install(world, NavMeshTests.Map(
+            "....................",
+            "....#......#........",
+            "....#......#....#...",
+            "....#......#....#...",
+            "...........#....#..."));
+        var rng = new Random(5);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 12; i++) agents.Add(nav.CreateAgent(new Vector2(0.5f + (i % 3), 0.5f + (i % 4))));
+        for (int round = 0; round < 20; round++)
+        {
+            foreach (var a in agents) a.SetDestination(new Vector2(rng.Next(20) + 0.5f, rng.Next(5) + 0.5f));
+            nav.UpdatePaths(0);
+            // Each agent's corners are what a search of its own would find.
+            foreach (var a in agents)
+            {
+                var own = new NavMeshPath();
+                Assert.True(nav.mesh.CalculatePath(a.position, a.requestedDestination, own));
+                Assert.Equal(own.corners.Length > 0 ? [a.position, .. own.corners[1..]] : [], a.pathCorners);
+            }
+            nav.StepAgents(0.2f);
+        }
+    }
+
+    [Fact]
     public void Warp_off_the_mesh_moves_nothing_and_keeps_the_path()
     {
         var world = new World(new GameRandom(1));

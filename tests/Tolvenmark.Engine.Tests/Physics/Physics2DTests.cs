@@ -163,6 +163,72 @@ public class Physics2DQueryTests
         Assert.Equal(2, hits.Length);
         Assert.Equal(new[] { creature }, Physics2D.CreaturesOf<Creature>(hits));
     }
+
+    sealed class Other : Component { }
+
+    [Fact]
+    public void Find_in_parent_answers_as_the_plain_lookup_while_components_and_parents_change()
+    {
+        var w = new World(new GameRandom(1));
+        var rng = new Random(11);
+        var objects = Enumerable.Range(0, 6).Select(i => w.CreateObject("o" + i)).ToList();
+        var colliders = objects.Select(o => o.AddComponent<CircleCollider2D>()).ToList();
+        for (int round = 0; round < 400; round++)
+        {
+            var go = objects[rng.Next(objects.Count)];
+            switch (rng.Next(4))
+            {
+                case 0: go.AddComponent<Creature>(); break;
+                case 1: go.AddComponent<Other>(); break;
+                case 2:
+                    var c = go.GetComponent<Creature>();
+                    if (c != null) w.Destroy(c);
+                    break;
+                default:
+                    var parent = objects[rng.Next(objects.Count)];
+                    bool cycle = false;
+                    for (var t = parent.transform; t != null; t = t.parent) cycle |= t == go.transform;
+                    go.transform.SetParent(cycle || rng.Next(3) == 0 ? null : parent.transform);
+                    break;
+            }
+            if (rng.Next(3) == 0) w.Step(0.02f);
+            foreach (var collider in colliders)
+            {
+                Assert.Same(collider.GetComponentInParent<Creature>(), collider.FindInParent<Creature>());
+                Assert.Same(collider.GetComponentInParent<Component>(), collider.FindInParent<Component>());
+            }
+        }
+    }
+
+    /// <summary>Bodies pushing through a crowd of solids, in a world with or without triggers and extra colliders on the bodies' own objects.</summary>
+    static Vector2[] Crowd(int seed, bool withTriggers)
+    {
+        var w = new World(new GameRandom(1));
+        var rng = new Random(seed);
+        var bodies = new List<Rigidbody2D>();
+        for (int i = 0; i < 30; i++)
+        {
+            var at = new Vector2(rng.NextSingle() * 6, rng.NextSingle() * 6);
+            bool area = rng.Next(2) == 0;
+            float areaRadius = 1 + rng.NextSingle() * 2;
+            if (withTriggers && area) Circle(w, "area", at + new Vector2(0.3f, 0), r: areaRadius, trigger: true);
+            if (rng.Next(3) == 0) { Box(w, "wall", at, new Vector2(0.5f + rng.NextSingle(), 0.5f + rng.NextSingle())); continue; }
+            var c = Circle(w, "body", at, r: 0.2f + rng.NextSingle() * 0.3f);
+            var body = c.gameObject.AddComponent<Rigidbody2D>();
+            body.velocity = new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 4;
+            if (withTriggers) c.gameObject.AddComponent<CircleCollider2D>().isTrigger = true;
+            bodies.Add(body);
+        }
+        for (int i = 0; i < 20; i++) w.Step(0.02f);
+        return bodies.Select(b => b.position).ToArray();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Triggers_never_push_a_body_and_leave_every_push_between_solids_as_it_was(int seed) =>
+        Assert.Equal(Crowd(seed, withTriggers: false), Crowd(seed, withTriggers: true));
 }
 
 public class Physics2DEventTests

@@ -1,6 +1,7 @@
 namespace Tolvenmark.Game.Tests.Creatures;
 
 using System.Numerics;
+using Tolvenmark.Engine;
 using Tolvenmark.Engine.Physics;
 using Tolvenmark.Game.Data;
 using Tolvenmark.Game.World;
@@ -26,6 +27,36 @@ public class SkillKindTests
         Assert.Single(above.aggroFrom);
         Assert.Empty(below.aggroFrom);
         Assert.Empty(namesake.aggroFrom);
+    }
+
+    [Fact]
+    public void The_lent_creature_lists_match_a_fresh_query_and_survive_a_query_inside_the_loop()
+    {
+        using var w = new CreatureWorld();
+        var rng = new Random(17);
+        var all = new List<Entity>();
+        for (int i = 0; i < 40; i++)
+            all.Add(w.Spawn("c" + i, new Vector2(rng.NextSingle() * 8, rng.NextSingle() * 8)));
+        w.Step(1);
+        var physics = Physics2D.Get(w.serverWorld);
+        for (int round = 0; round < 50; round++)
+        {
+            var caster = all[rng.Next(all.Count)];
+            var center = new Vector2(rng.NextSingle() * 8, rng.NextSingle() * 8);
+            float radius = rng.NextSingle() * 3;
+            var box = Bounds2D.FromCenterSize(center, new Vector2(rng.NextSingle() * 4, rng.NextSingle() * 4));
+            var plainCircle = Physics2D.CreaturesOf<Entity>(physics.OverlapCircleAll(center, radius));
+            var plainBox = Physics2D.CreaturesOf<Entity>(physics.OverlapAreaAll(box.min, box.max));
+            using var outer = SkillRanges.CreaturesInCircle(caster, center, radius, Layers.DefaultQueryMask);
+            var seen = new List<Entity>();
+            foreach (var creature in outer)
+            {
+                seen.Add(creature);
+                using var inner = SkillRanges.CreaturesIn(caster, box);
+                Assert.Equal(plainBox, inner.creatures);
+            }
+            Assert.Equal(plainCircle, seen);
+        }
     }
 
     [Theory]

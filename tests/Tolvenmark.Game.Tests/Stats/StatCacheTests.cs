@@ -111,6 +111,8 @@ public class StatCacheTests
         "add a passive", "forget every skill", "add a buff", "raise a buff", "remove a buff", "buffs run out together",
         "equip in an empty slot", "swap an item", "unequip by amount 0", "clear the equipment",
         "template registered anew", "item template registered anew", "skill turned into another",
+        "upgrade a passive on a list that only applies", "swap an item on a list that only applies",
+        "a buff arrives from the server",
     ];
 
     public static TheoryData<string> Changes => new(ChangeNames);
@@ -141,6 +143,26 @@ public class StatCacheTests
                 ScriptableItem.dict[Vest.name.GetStableHashCode()] = Gear(Vest.name, e => { e.healthBonus = 300; e.speedBonus = 1; });
                 break;
             case "skill turned into another": p.skills[0] = Learned(Keen, 2); break;
+            case "upgrade a passive on a list that only applies":
+                p.skills.IsRecording = false;
+                p.skills[0] = Learned(Tough, 3);
+                p.skills.IsRecording = true;
+                break;
+            case "swap an item on a list that only applies":
+                p.equipment.IsRecording = false;
+                p.equipment[4] = Slot(Ring);
+                p.equipment.IsRecording = true;
+                break;
+            case "a buff arrives from the server":
+            {
+                var sender = new SyncListBuff();
+                sender.Add(Active(Ward, 1, now));
+                var w = new Tolvenmark.Net.NetworkWriter();
+                sender.OnSerializeDelta(w);
+                p.buffs.OnDeserializeDelta(new Tolvenmark.Net.NetworkReader(w.ToArray()));
+                break;
+            }
+
             default: throw new ArgumentException(change);
         }
     }
