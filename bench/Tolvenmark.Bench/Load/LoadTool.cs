@@ -428,6 +428,11 @@ public sealed class LoadTool : IBenchTool
             foreach (var a in new[] { "load-bots", port.ToString(CultureInfo.InvariantCulture), prefix, first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), mode })
                 info.ArgumentList.Add(a);
             var p = Process.Start(info)!;
+            // The bots stand in for players on machines of their own: when they and the server
+            // want the same cores, the server goes first, so its frames measure the server.
+            try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (System.ComponentModel.Win32Exception) { }
+            catch (PlatformNotSupportedException) { }
             var bots = new BotProcess(p);
             string who = "bot process " + first.ToString(CultureInfo.InvariantCulture);
             p.OutputDataReceived += (_, e) =>
