@@ -295,14 +295,16 @@ sealed class InputScript
                     for (int i = 0; i < 30 && CorpseWithItem() == null; i++) yield return true;
                 }
                 // A click that a passing creature took is made again.
-                for (int attempt = 0; attempt < 3 && !LootShown(); attempt++)
+                for (int attempt = 0; attempt < 6 && !LootShown(); attempt++)
                 {
                     foreach (var f in Click(ScreenOf(PointOn(corpse)))) yield return f;
                     for (int i = 0; i < 60 && !LootShown(); i++) yield return true;
                 }
                 var looter = PlayerComponent.localPlayer;
-                Console.WriteLine(FormattableString.Invariant(
-                    $"script: clicked the corpse of {corpse.name} at {corpse.transform.position}; player at {looter?.transform.position}, target {looter?.target?.name}"));
+                string seen = FormattableString.Invariant(
+                    $"the corpse of {corpse.name} at {corpse.transform.position} (loot {corpse.HasLoot()}, hidden {corpse.IsHidden}); player {looter?.state} at {looter?.transform.position}, target {looter?.target?.name}");
+                if (!LootShown()) { Fail("the loot window did not open: " + seen); yield break; }
+                Console.WriteLine("script: clicked " + seen);
                 break;
             }
             case "expect":
