@@ -146,14 +146,11 @@ public partial class Database
             var snapshot = player;
             // A snapshot of a player in the world updates the row it was loaded from and never
             // makes one: after a rename or a deletion that landed first it has nowhere to go.
-            if (mustExist && player.player != null && !RowExists(connection, transaction, player.name))
+            if (mustExist && player.player != null)
             {
-                if (renamingTo == null || !RowExists(connection, transaction, renamingTo))
-                {
-                    Log.Warning("save of " + player.name + " dropped: the character is no longer stored under that name");
-                    return null;
-                }
-                snapshot = player.WithName(renamingTo);
+                var landing = StoredName(connection, transaction, player.name, renamingTo);
+                if (landing == null) return null;
+                if (landing != player.name) snapshot = player.WithName(landing);
             }
             BuildSave(snapshot, online).Execute(connection, transaction);
             return null;
@@ -187,19 +184,23 @@ public partial class Database
         /// <summary>Runs the save; the name it landed under, none when neither name is stored.</summary>
         internal string? Execute(MySqlConnection connection, MySqlTransaction transaction)
         {
-            if (RowExists(connection, transaction, name))
-            {
-                save.Execute(connection, transaction);
-                return name;
-            }
-            if (renamed != null && RowExists(connection, transaction, renamingTo!))
-            {
-                renamed.Execute(connection, transaction);
-                return renamingTo;
-            }
-            Log.Warning("save of " + name + " dropped: the character is no longer stored under that name");
-            return null;
+            var landing = StoredName(connection, transaction, name, renamingTo);
+            if (landing == null) return null;
+            (landing == name ? save : renamed!).Execute(connection, transaction);
+            return landing;
         }
+    }
+
+    /// <summary>
+    /// The name a save of a player in the world lands under: its own while stored, else the new
+    /// name of a rename that landed first; none (with a warning) when neither is stored.
+    /// </summary>
+    static string? StoredName(MySqlConnection connection, MySqlTransaction transaction, string name, string? renamingTo)
+    {
+        if (RowExists(connection, transaction, name)) return name;
+        if (renamingTo != null && RowExists(connection, transaction, renamingTo)) return renamingTo;
+        Log.Warning("save of " + name + " dropped: the character is no longer stored under that name");
+        return null;
     }
 
     /// <summary>Gives back coins held for a rename that did not land, to a character no longer in the world.</summary>
